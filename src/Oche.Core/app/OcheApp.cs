@@ -1,0 +1,64 @@
+using Oche.Core.Data;
+using Oche.Core.I18n;
+using Oche.Core.Platform;
+
+namespace Oche.Core.App;
+
+/// <summary>
+/// The whole app, headless: the three services, the screens and the frame. The window and the test
+/// harness both run it the same way: <see cref="Start"/> once, then <see cref="Frame"/> per displayed frame.
+/// </summary>
+public sealed class OcheApp
+{
+    public OcheApp(AppPlatform platform, IEnumerable<ScreenDefinition>? screens = null)
+    {
+        Platform = platform;
+        MainThread = new MainThreadQueue();
+        Scheduler = new Scheduler(platform.Clock);
+        Services = new AppServices(
+            new SetupDataController(platform.Storage, platform.Log, platform.Clock),
+            new PlayerRegistryController(platform.Storage, platform.Log, platform.Clock),
+            new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
+        Screens = new ScreenHost(screens ?? AppScreens.All(), Services, platform, Scheduler);
+    }
+
+    public AppPlatform Platform { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public AppServices Services { get; }
+
+    public ScreenHost Screens { get; }
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Loads the stored records and opens the first screen.</summary>
+    public void Start()
+    {
+        if (IsStarted)
+            return;
+        IsStarted = true;
+        Services.SetupData.Start();
+        Services.Registry.Start();
+        Screens.Open(ScreenNumbers.Splash);
+        Screens.ApplyPending();
+    }
+
+    /// <summary>
+    /// One frame: what other threads posted, a pending change of screen, the timed tasks due,
+    /// then the shown screen's per-frame step.
+    /// </summary>
+    public void Frame()
+    {
+        MainThread.Drain();
+        Screens.ApplyPending();
+        Scheduler.RunDue();
+        Screens.ApplyPending();
+        Screens.Update();
+    }
+
+    /// <summary>Leaves the shown screen, as when the window closes.</summary>
+    public void Stop() => Screens.Leave();
+}

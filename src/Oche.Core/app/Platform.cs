@@ -1,0 +1,12 @@
+using Oche.Core.Platform;
+
+namespace Oche.Core.App;
+
+/// <summary>Everything the app is given by the machine it runs on.</summary>
+public sealed record AppPlatform(
+    IClock Clock,
+    IStorage Storage,
+    IShippedFiles ShippedFiles,
+    ILog Log,
+    IRandom Random,
+    IAudio Audio);

@@ -1,0 +1,201 @@
+using Oche.Core.Data;
+using Oche.Core.I18n;
+using Oche.Core.Platform;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Core.App;
+
+/// <summary>The three services that live for the whole run.</summary>
+public sealed record AppServices(
+    SetupDataController SetupData,
+    PlayerRegistryController Registry,
+    LocalizationManager Localization);
+
+/// <summary>What every screen controller is given when its screen opens.</summary>
+public sealed class ScreenContext
+{
+    private readonly List<IAudioSource> sources = [];
+
+    internal ScreenContext(int number, Control root, AppServices services, AppPlatform platform, TaskScope tasks, ScreenHost screens)
+    {
+        Number = number;
+        Root = root;
+        Services = services;
+        Platform = platform;
+        Tasks = tasks;
+        Screens = screens;
+    }
+
+    public int Number { get; }
+
+    /// <summary>The screen's control tree.</summary>
+    public Control Root { get; }
+
+    public AppServices Services { get; }
+
+    public AppPlatform Platform { get; }
+
+    /// <summary>The screen's timed tasks, cancelled when the screen is left.</summary>
+    public TaskScope Tasks { get; }
+
+    public ScreenHost Screens { get; }
+
+    public SetupDataController SetupData => Services.SetupData;
+
+    public PlayerRegistryController Registry => Services.Registry;
+
+    public LocalizationManager Localization => Services.Localization;
+
+    public ILog Log => Platform.Log;
+
+    /// <summary>An audio source of this screen, released when the screen is left.</summary>
+    public IAudioSource CreateAudioSource(string name)
+    {
+        var source = Platform.Audio.CreateSource(name);
+        sources.Add(source);
+        return source;
+    }
+
+    internal void Release()
+    {
+        Tasks.CancelAll();
+        foreach (var source in sources)
+            source.Release();
+        sources.Clear();
+    }
+}
+
+/// <summary>The controller of one screen: started when the screen opens, stepped every frame, dropped when it is left.</summary>
+public abstract class ScreenController(ScreenContext context)
+{
+    protected ScreenContext Context { get; } = context;
+
+    public virtual void Start()
+    {
+    }
+
+    /// <summary>The per-frame step.</summary>
+    public virtual void Update(double deltaTime)
+    {
+    }
+
+    /// <summary>The screen is being left; its tasks and sounds end right after.</summary>
+    public virtual void OnDestroy()
+    {
+    }
+}
+
+/// <summary>A screen the app can open: its number, its layout and its controller.</summary>
+public sealed record ScreenDefinition(
+    int Number,
+    string Name,
+    Func<Control> BuildLayout,
+    Func<ScreenContext, ScreenController> CreateController);
+
+/// <summary>
+/// Shows one screen at a time. Opening a screen takes effect at the start of the next frame: the old
+/// controller is told, its tasks are cancelled and its sounds released, then the new tree is built,
+/// its fixed labels filled, and its controller started.
+/// </summary>
+public sealed class ScreenHost
+{
+    private readonly Dictionary<int, ScreenDefinition> screens = [];
+    private readonly AppServices services;
+    private readonly AppPlatform platform;
+    private readonly Scheduler scheduler;
+    private ScreenContext? context;
+    private int? pending;
+    private double lastUpdate = double.NaN;
+
+    internal ScreenHost(IEnumerable<ScreenDefinition> definitions, AppServices services, AppPlatform platform, Scheduler scheduler)
+    {
+        foreach (var definition in definitions)
+            screens[definition.Number] = definition;
+        this.services = services;
+        this.platform = platform;
+        this.scheduler = scheduler;
+    }
+
+    /// <summary>The number of the screen shown, or null before the first one opens.</summary>
+    public int? Current => context?.Number;
+
+    public Control? Root => context?.Root;
+
+    public ScreenController? Controller { get; private set; }
+
+    /// <summary>Counts screen changes, so the window knows to draw a new tree.</summary>
+    public int Generation { get; private set; }
+
+    public bool Has(int number) => screens.ContainsKey(number);
+
+    /// <summary>Opens a screen by number at the next frame; an unknown number is logged and ignored.</summary>
+    public void Open(int number)
+    {
+        if (!screens.ContainsKey(number))
+        {
+            platform.Log.Error("Screen " + number + " does not exist; staying on screen " + (Current?.ToString() ?? "none"));
+            return;
+        }
+        pending = number;
+    }
+
+    /// <summary>Opens the shown screen anew at the next frame.</summary>
+    public void Reload()
+    {
+        if (Current is { } number)
+            pending = number;
+    }
+
+    public bool HasPending => pending is not null;
+
+    /// <summary>Carries out a pending open.</summary>
+    internal void ApplyPending()
+    {
+        if (pending is not { } number)
+            return;
+        pending = null;
+        Leave();
+        var definition = screens[number];
+        var root = definition.BuildLayout();
+        var tasks = scheduler.CreateScope("screen " + number + " " + definition.Name);
+        context = new ScreenContext(number, root, services, platform, tasks, this);
+        Generation++;
+        FillLocalizedLabels(root);
+        Controller = definition.CreateController(context);
+        lastUpdate = scheduler.Clock.Now;
+        Controller.Start();
+    }
+
+    internal void Update()
+    {
+        if (Controller is null)
+            return;
+        var now = scheduler.Clock.Now;
+        var delta = double.IsNaN(lastUpdate) ? 0 : now - lastUpdate;
+        lastUpdate = now;
+        Controller.Update(delta);
+    }
+
+    internal void Leave()
+    {
+        if (context is null)
+            return;
+        Controller?.OnDestroy();
+        context.Release();
+        Controller = null;
+        context = null;
+    }
+
+    private void FillLocalizedLabels(Control root)
+    {
+        foreach (var control in root.Descendants().Prepend(root))
+        {
+            if (control.localizedText is not { } localized)
+                continue;
+            if (control is Text text)
+                text.Value = services.Localization.GetLocalizedValue(localized.key);
+            else
+                platform.Log.Info("can not find Text Obj");
+        }
+    }
+}

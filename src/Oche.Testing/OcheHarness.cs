@@ -1,0 +1,174 @@
+using Oche.Core.App;
+using Oche.Core.Data;
+using Oche.Core.I18n;
+using Oche.Core.Platform;
+using Oche.Core.Platform.Files;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Testing;
+
+/// <summary>How a harness run is set up.</summary>
+public sealed class HarnessOptions
+{
+    /// <summary>The data folder: null for a fresh one in memory, or a folder on disk (made when missing).</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>A data folder in memory prepared by the test (files already put in place).</summary>
+    public MemoryStorage? Memory { get; init; }
+
+    /// <summary>The shipped files: null for the real assets copied beside the tests.</summary>
+    public IShippedFiles? ShippedFiles { get; init; }
+
+    public int RandomSeed { get; init; } = 1;
+
+    /// <summary>The screens to run instead of the app's own.</summary>
+    public IEnumerable<ScreenDefinition>? Screens { get; init; }
+
+    /// <summary>Seconds per frame when time is advanced.</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 60;
+}
+
+/// <summary>
+/// Runs the whole headless app as the window does: started on a data folder, frames advanced on a
+/// manual clock, controls found by name or path and touched as a user touches them.
+/// </summary>
+public sealed class OcheHarness : IDisposable
+{
+    private OcheHarness(HarnessOptions options)
+    {
+        Options = options;
+        Clock = new ManualClock();
+        Log = new RecordingLog();
+        Audio = new RecordingAudio(Clock);
+        if (options.DataFolder is { } folder)
+        {
+            Folder = new FolderStorage(folder);
+            Storage = Folder;
+        }
+        else
+        {
+            Memory = options.Memory ?? new MemoryStorage();
+            Storage = Memory;
+        }
+        ShippedFiles = options.ShippedFiles ?? new FolderShippedFiles(AssetsFolder, background: false);
+        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio);
+        App = new OcheApp(platform, options.Screens);
+    }
+
+    /// <summary>The assets shipped with the app, as copied beside the test assemblies.</summary>
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Starts the app and runs its first frame.</summary>
+    public static OcheHarness Start(HarnessOptions? options = null)
+    {
+        var harness = new OcheHarness(options ?? new HarnessOptions());
+        harness.App.Start();
+        harness.Frame();
+        return harness;
+    }
+
+    /// <summary>Starts the app on a data folder on disk.</summary>
+    public static OcheHarness StartOnDisk(string folder) => Start(new HarnessOptions { DataFolder = folder });
+
+    public HarnessOptions Options { get; }
+
+    public OcheApp App { get; }
+
+    public ManualClock Clock { get; }
+
+    public RecordingLog Log { get; }
+
+    public RecordingAudio Audio { get; }
+
+    public IStorage Storage { get; }
+
+    /// <summary>The in-memory data folder, when the run has one.</summary>
+    public MemoryStorage? Memory { get; }
+
+    /// <summary>The data folder on disk, when the run has one.</summary>
+    public FolderStorage? Folder { get; }
+
+    public IShippedFiles ShippedFiles { get; }
+
+    public SetupDataController SetupData => App.Services.SetupData;
+
+    public GameData GameData => SetupData.gameData;
+
+    public PlayerRegistryController Registry => App.Services.Registry;
+
+    public LocalizationManager Localization => App.Services.Localization;
+
+    /// <summary>The number of the screen shown.</summary>
+    public int? Screen => App.Screens.Current;
+
+    public ScreenController? Controller => App.Screens.Controller;
+
+    public T ControllerAs<T>() where T : ScreenController =>
+        Controller as T ?? throw new InvalidOperationException($"the screen shown is {Controller?.GetType().Name ?? "none"}, not {typeof(T).Name}");
+
+    public Control Root => App.Screens.Root ?? throw new InvalidOperationException("no screen is shown");
+
+    /// <summary>One frame, without moving the clock.</summary>
+    public void Frame() => App.Frame();
+
+    /// <summary>Moves time on by whole frames of the frame length, running each frame.</summary>
+    public void Advance(double seconds)
+    {
+        var frames = Math.Max(1, (int)Math.Ceiling(seconds / Options.FrameSeconds - 1e-9));
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(Options.FrameSeconds);
+            App.Frame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails when it has not within the given time.</summary>
+    public void AdvanceUntil(Func<bool> condition, double maxSeconds, string what)
+    {
+        var end = Clock.Now + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.Now >= end)
+                throw new TimeoutException($"{what} did not happen within {maxSeconds} s");
+            Advance(Options.FrameSeconds);
+        }
+    }
+
+    public Control Find(string nameOrPath) =>
+        Root.Find(nameOrPath) ?? throw new KeyNotFoundException($"no control \"{nameOrPath}\" on screen {Screen} ({Root.Path})");
+
+    public T Get<T>(string nameOrPath) where T : Control => Root.Get<T>(nameOrPath);
+
+    /// <summary>Touches a button as a user would; fails when the button is hidden or not interactable.</summary>
+    public void Click(string nameOrPath)
+    {
+        var button = Get<Button>(nameOrPath);
+        if (!button.Click())
+            throw new InvalidOperationException($"{button.Path} cannot be touched now (shown: {button.ActiveInHierarchy}, interactable: {button.Interactable})");
+    }
+
+    /// <summary>Touches a toggle; fails when it cannot be touched.</summary>
+    public void Toggle(string nameOrPath)
+    {
+        var toggle = Get<Toggle>(nameOrPath);
+        if (!toggle.Touch())
+            throw new InvalidOperationException($"{toggle.Path} cannot be touched now");
+    }
+
+    /// <summary>Types a whole text into an input field and leaves it.</summary>
+    public void Type(string nameOrPath, string text)
+    {
+        var field = Get<InputField>(nameOrPath);
+        if (!field.Type(text))
+            throw new InvalidOperationException($"{field.Path} cannot take input now");
+    }
+
+    public string TextOf(string nameOrPath) => Get<Text>(nameOrPath).Value;
+
+    public bool IsShown(string nameOrPath) => Find(nameOrPath).ActiveInHierarchy;
+
+    /// <summary>The text of a stored file, or null when it does not exist.</summary>
+    public string? StoredText(string name) => Storage.Exists(name) ? Storage.ReadText(name) : null;
+
+    public void Dispose() => App.Stop();
+}
