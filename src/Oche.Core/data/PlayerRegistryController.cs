@@ -23,7 +23,7 @@ public sealed class PlayerRegistryController
     public PlayerRegistryController(IStorage storage, ILog log, IClock clock)
     {
         this.log = log;
-        file = new StoredFile<PlayerRegistry>(storage, log, clock, playerRegistryFileName, StoredJson.Default.PlayerRegistry);
+        file = new StoredFile<PlayerRegistry>(storage, log, clock, playerRegistryFileName, StoredJson.Stored.PlayerRegistry);
     }
 
     /// <summary>Start-up: the default names, then the stored registry.</summary>

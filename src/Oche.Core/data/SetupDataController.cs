@@ -21,8 +21,8 @@ public sealed class SetupDataController
     public SetupDataController(IStorage storage, ILog log, IClock clock)
     {
         this.log = log;
-        gameDataFile = new StoredFile<GameData>(storage, log, clock, gameDataFileName, StoredJson.Default.GameData);
-        favoriteFile = new StoredFile<GameData>(storage, log, clock, favoriteGameFileName, StoredJson.Default.GameData);
+        gameDataFile = new StoredFile<GameData>(storage, log, clock, gameDataFileName, StoredJson.Stored.GameData);
+        favoriteFile = new StoredFile<GameData>(storage, log, clock, favoriteGameFileName, StoredJson.Stored.GameData);
     }
 
     /// <summary>Start-up: fresh records, then the current record, then the favorite game.</summary>

@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Oche.Core.I18n;
 
@@ -11,4 +13,12 @@ namespace Oche.Core.Data;
 [JsonSerializable(typeof(LocalizationData))]
 internal sealed partial class StoredJson : JsonSerializerContext
 {
+    /// <summary>The stored form: UTF-8 text as it is, only what JSON requires escaped.</summary>
+    public static StoredJson Stored { get; } = new(new JsonSerializerOptions
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        NumberHandling = JsonNumberHandling.Strict,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
 }

@@ -78,7 +78,7 @@ public sealed class LocalizationManager(IShippedFiles files, MainThreadQueue mai
         LocalizationData? data;
         try
         {
-            data = JsonSerializer.Deserialize(text, StoredJson.Default.LocalizationData);
+            data = JsonSerializer.Deserialize(text, StoredJson.Stored.LocalizationData);
         }
         catch (JsonException e)
         {
