@@ -24,8 +24,11 @@ public sealed class HarnessOptions
     /// <summary>The screens to run instead of the app's own.</summary>
     public IEnumerable<ScreenDefinition>? Screens { get; init; }
 
-    /// <summary>Seconds per frame when time is advanced.</summary>
-    public double FrameSeconds { get; init; } = 1.0 / 60;
+    /// <summary>
+    /// Seconds per frame when time is advanced: 1/64 s, a binary fraction, so whole seconds are
+    /// reached exactly and a task due at 1.0 s runs on the 64th frame, not one frame late.
+    /// </summary>
+    public double FrameSeconds { get; init; } = 1.0 / 64;
 }
 
 /// <summary>
