@@ -9,4 +9,7 @@ public sealed record AppPlatform(
     IShippedFiles ShippedFiles,
     ILog Log,
     IRandom Random,
-    IAudio Audio);
+    IAudio Audio,
+    IVideo Video,
+    IDevice Device,
+    IBrowser Browser);

@@ -395,3 +395,15 @@ public class InputField : Control
 
     public void EndEdit() => onEndEdit?.Invoke(text);
 }
+
+/// <summary>An image that shows the current picture of a clip player.</summary>
+public class RawImage(string name) : Image(name)
+{
+    private IVideoPlayer? video;
+
+    public IVideoPlayer? Video
+    {
+        get => video;
+        set => Set(ref video, value);
+    }
+}
