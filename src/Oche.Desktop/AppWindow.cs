@@ -1,40 +1,106 @@
 using Oche.Core.App;
 using Oche.Core.Platform;
+using Oche.Desktop.Media;
+using Oche.Desktop.Render;
 using Raylib_cs;
 
 namespace Oche.Desktop;
 
-/// <summary>The native window: runs the app's frames and draws until the window is closed.</summary>
-public sealed class AppWindow(OcheApp app, ILog log) : IDisposable
+/// <summary>
+/// The native window. Each loop runs one frame of the app and draws only when something changed
+/// (a control, the screen, the window, input, a clip); otherwise it polls input and sleeps until
+/// the next frame, so a waiting app costs next to nothing.
+/// </summary>
+public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IClock clock, string assets, ILog log) : IDisposable
 {
     public const string Title = "Oche";
+    private const double FrameSeconds = 1.0 / 60;
+    private const double CaretBlinkSeconds = 0.5;
 
     private volatile bool closeRequested;
     private bool open;
+    private FontBook? fonts;
+    private Sprites? sprites;
 
     /// <summary>Asks the loop to end; safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    public void Run()
+    /// <summary>The size of the display the window is on, in pixels.</summary>
+    public static (int Width, int Height) ScreenSize()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>Opens the window; the app's first screen needs it for its pictures.</summary>
+    public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, Title);
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(640, 360);
         log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight());
+        fonts = new FontBook(assets, log);
+        sprites = new Sprites(assets, log);
+    }
+
+    public void Run()
+    {
+        if (!open)
+            Open();
+        var renderer = new Renderer(fonts!, sprites!);
+        var input = new InputRouter(renderer);
         app.Start();
+        long lastRevision = -1;
+        var lastGeneration = -1;
+        var lastSize = (0, 0);
+        var caretSince = clock.Now;
+        var lastCaret = false;
+        var nextFrame = clock.Now;
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
             app.Frame();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(11, 15, 20, 255));
-            var text = "OCHE";
-            var size = Math.Max(24, Raylib.GetScreenHeight() / 6);
-            var width = Raylib.MeasureText(text, size);
-            Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, Color.RayWhite);
-            Raylib.EndDrawing();
+            audio.Update();
+            var root = app.Screens.Root;
+            var changed = input.Handle(root, app.Screens.Controller);
+            if (input.FullscreenRequested)
+            {
+                input.FullscreenRequested = false;
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (renderer.Focused is null)
+                caretSince = clock.Now;
+            renderer.CaretOn = (int)((clock.Now - caretSince) / CaretBlinkSeconds) % 2 == 0;
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var redraw = changed
+                || root?.Revision != lastRevision
+                || app.Screens.Generation != lastGeneration
+                || size != lastSize
+                || video.AnyPlaying
+                || (renderer.Focused is not null && renderer.CaretOn != lastCaret);
+            if (redraw && root is not null)
+            {
+                lastRevision = root.Revision;
+                lastGeneration = app.Screens.Generation;
+                lastSize = size;
+                lastCaret = renderer.CaretOn;
+                Raylib.BeginDrawing();
+                renderer.Fit(size.Item1, size.Item2);
+                renderer.Draw(root);
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
+            nextFrame += FrameSeconds;
+            var wait = nextFrame - clock.Now;
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -FrameSeconds)
+                nextFrame = clock.Now;
         }
         app.Stop();
     }
@@ -44,6 +110,9 @@ public sealed class AppWindow(OcheApp app, ILog log) : IDisposable
         if (!open)
             return;
         open = false;
+        sprites?.Dispose();
+        fonts?.Dispose();
+        video.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Oche.Core.App;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
+using Oche.Desktop.Media;
 using Oche.Desktop.Services;
 
 namespace Oche.Desktop;
@@ -16,15 +17,23 @@ public static class Program
         log.Info("Oche " + AppVersion.Text + " starting; data folder " + folder);
         try
         {
+            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            var clock = new DesktopClock();
+            using var audio = new RaylibAudio(assets, log);
+            var video = new GifVideo(assets, log);
+            var device = new FixedDevice(version: AppVersion.Text);
             var platform = new AppPlatform(
-                new DesktopClock(),
+                clock,
                 new FolderStorage(folder),
-                new FolderShippedFiles(Path.Combine(AppContext.BaseDirectory, "assets"), background: true),
+                new FolderShippedFiles(assets, background: true),
                 log,
                 new SystemRandom(),
-                new SilentAudio());
+                audio,
+                video,
+                device,
+                new NoBrowser(log));
             var app = new OcheApp(platform);
-            using var window = new AppWindow(app, log);
+            using var window = new AppWindow(app, audio, video, clock, assets, log);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {
                 context.Cancel = true;
@@ -35,6 +44,7 @@ public static class Program
                 context.Cancel = true;
                 window.RequestClose();
             });
+            window.Open();
             window.Run();
             log.Info("Oche closed");
             return 0;
@@ -52,4 +62,14 @@ public static class AppVersion
 {
     public static string Text =>
         typeof(AppVersion).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
+}
+
+/// <summary>Stands in until the system browser is wired: logs the page it was asked for.</summary>
+internal sealed class NoBrowser(ILog log) : IBrowser
+{
+    public bool OpenUrl(Uri address)
+    {
+        log.Info("Browser: would open " + address);
+        return false;
+    }
 }

@@ -21,6 +21,9 @@ public sealed class HarnessOptions
 
     public int RandomSeed { get; init; } = 1;
 
+    /// <summary>The app's version string.</summary>
+    public string Version { get; init; } = "1.0";
+
     /// <summary>The screens to run instead of the app's own.</summary>
     public IEnumerable<ScreenDefinition>? Screens { get; init; }
 
@@ -54,7 +57,10 @@ public sealed class OcheHarness : IDisposable
             Storage = Memory;
         }
         ShippedFiles = options.ShippedFiles ?? new FolderShippedFiles(AssetsFolder, background: false);
-        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio);
+        Video = new ManualVideo(Clock);
+        Device = new FixedDevice(version: options.Version);
+        Browser = new RecordingBrowser();
+        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser);
         App = new OcheApp(platform, options.Screens);
     }
 
@@ -82,6 +88,12 @@ public sealed class OcheHarness : IDisposable
     public RecordingLog Log { get; }
 
     public RecordingAudio Audio { get; }
+
+    public ManualVideo Video { get; }
+
+    public FixedDevice Device { get; }
+
+    public RecordingBrowser Browser { get; }
 
     public IStorage Storage { get; }
 

@@ -19,7 +19,7 @@ public sealed class OcheApp
             new SetupDataController(platform.Storage, platform.Log, platform.Clock),
             new PlayerRegistryController(platform.Storage, platform.Log, platform.Clock),
             new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
-        Screens = new ScreenHost(screens ?? AppScreens.All(), Services, platform, Scheduler);
+        Screens = new ScreenHost(screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread);
     }
 
     public AppPlatform Platform { get; }
@@ -48,13 +48,14 @@ public sealed class OcheApp
 
     /// <summary>
     /// One frame: what other threads posted, a pending change of screen, the timed tasks due,
-    /// then the shown screen's per-frame step.
+    /// the clip players, then the shown screen's per-frame step.
     /// </summary>
     public void Frame()
     {
         MainThread.Drain();
         Screens.ApplyPending();
         Scheduler.RunDue();
+        Platform.Video.Update(Platform.Clock.Now);
         Screens.ApplyPending();
         Screens.Update();
     }

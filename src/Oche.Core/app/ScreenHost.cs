@@ -15,10 +15,12 @@ public sealed record AppServices(
 public sealed class ScreenContext
 {
     private readonly List<IAudioSource> sources = [];
+    private readonly List<IVideoPlayer> players = [];
 
-    internal ScreenContext(int number, Control root, AppServices services, AppPlatform platform, TaskScope tasks, ScreenHost screens)
+    internal ScreenContext(int number, string? hint, Control root, AppServices services, AppPlatform platform, TaskScope tasks, ScreenHost screens)
     {
         Number = number;
+        Hint = hint;
         Root = root;
         Services = services;
         Platform = platform;
@@ -27,6 +29,9 @@ public sealed class ScreenContext
     }
 
     public int Number { get; }
+
+    /// <summary>What the screen that opened this one asked it to show first, if anything.</summary>
+    public string? Hint { get; }
 
     /// <summary>The screen's control tree.</summary>
     public Control Root { get; }
@@ -56,12 +61,23 @@ public sealed class ScreenContext
         return source;
     }
 
+    /// <summary>A clip player of this screen, released when the screen is left.</summary>
+    public IVideoPlayer CreateVideoPlayer(string name)
+    {
+        var player = Platform.Video.CreatePlayer(name);
+        players.Add(player);
+        return player;
+    }
+
     internal void Release()
     {
         Tasks.CancelAll();
         foreach (var source in sources)
             source.Release();
         sources.Clear();
+        foreach (var player in players)
+            player.Release();
+        players.Clear();
     }
 }
 
@@ -78,6 +94,9 @@ public abstract class ScreenController(ScreenContext context)
     public virtual void Update(double deltaTime)
     {
     }
+
+    /// <summary>A key meant for the screen; true when the screen used it.</summary>
+    public virtual bool OnKey(AppKey key) => false;
 
     /// <summary>The screen is being left; its tasks and sounds end right after.</summary>
     public virtual void OnDestroy()
@@ -105,16 +124,21 @@ public sealed class ScreenHost
     private readonly Scheduler scheduler;
     private ScreenContext? context;
     private int? pending;
+    private string? pendingHint;
     private double lastUpdate = double.NaN;
 
-    internal ScreenHost(IEnumerable<ScreenDefinition> definitions, AppServices services, AppPlatform platform, Scheduler scheduler)
+    internal ScreenHost(IEnumerable<ScreenDefinition> definitions, AppServices services, AppPlatform platform, Scheduler scheduler, MainThreadQueue mainThread)
     {
+        MainThread = mainThread;
         foreach (var definition in definitions)
             screens[definition.Number] = definition;
         this.services = services;
         this.platform = platform;
         this.scheduler = scheduler;
     }
+
+    /// <summary>Where work done off the main thread hands its result back.</summary>
+    public MainThreadQueue MainThread { get; }
 
     /// <summary>The number of the screen shown, or null before the first one opens.</summary>
     public int? Current => context?.Number;
@@ -128,8 +152,11 @@ public sealed class ScreenHost
 
     public bool Has(int number) => screens.ContainsKey(number);
 
-    /// <summary>Opens a screen by number at the next frame; an unknown number is logged and ignored.</summary>
-    public void Open(int number)
+    /// <summary>
+    /// Opens a screen by number at the next frame; an unknown number is logged and ignored.
+    /// The hint tells the new screen what to show first (for instance a submenu).
+    /// </summary>
+    public void Open(int number, string? hint = null)
     {
         if (!screens.ContainsKey(number))
         {
@@ -137,13 +164,17 @@ public sealed class ScreenHost
             return;
         }
         pending = number;
+        pendingHint = hint;
     }
 
     /// <summary>Opens the shown screen anew at the next frame.</summary>
     public void Reload()
     {
         if (Current is { } number)
+        {
             pending = number;
+            pendingHint = null;
+        }
     }
 
     public bool HasPending => pending is not null;
@@ -153,12 +184,14 @@ public sealed class ScreenHost
     {
         if (pending is not { } number)
             return;
+        var hint = pendingHint;
         pending = null;
+        pendingHint = null;
         Leave();
         var definition = screens[number];
         var root = definition.BuildLayout();
         var tasks = scheduler.CreateScope("screen " + number + " " + definition.Name);
-        context = new ScreenContext(number, root, services, platform, tasks, this);
+        context = new ScreenContext(number, hint, root, services, platform, tasks, this);
         Generation++;
         FillLocalizedLabels(root);
         Controller = definition.CreateController(context);

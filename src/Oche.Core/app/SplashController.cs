@@ -1,34 +1,54 @@
 using Oche.Core.Data;
+using Oche.Core.I18n;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.App;
 
 /// <summary>
-/// The first screen: waits for the stored setup, asks for the language file, and opens the main menu
-/// when its clip has run.
+/// The first screen: plays the splash clip, waits for the stored setup, asks for the language file,
+/// and opens the main menu when the clip ends (not waiting for the language file).
 /// </summary>
 public sealed class SplashController(ScreenContext context) : ScreenController(context)
 {
-    /// <summary>How long the splash clip runs.</summary>
-    public const double ClipSeconds = 3.0;
+    public const string ClipName = "splash";
 
+    /// <summary>A clip that never reports its end (missing or broken file) does not hold the app: the menu opens after this.</summary>
+    public const double LongestWait = 10.0;
+
+    public IVideoPlayer? videoPlayer;
     public string sceneName = "MainMenu";
     public bool isLocalizationFileLoaded;
 
+    private ProgressBarController? progress;
     private bool dataLoadedLogged;
     private bool localizationReadLogged;
+    private bool leaving;
 
     public override void Start()
     {
         isLocalizationFileLoaded = false;
         Context.Log.Info("Loading Splash");
+        var player = Context.CreateVideoPlayer("videoPlayer");
+        videoPlayer = player;
+        player.Stop();
+        player.Clip = ClipName;
+        player.Prepare();
+        player.loopPointReached += _ => EndReached();
+        Context.Root.Get<RawImage>("rawSplash").Video = player;
         Context.Log.Info("Start Playing Splash");
-        Context.Tasks.After(ClipSeconds, OnClipEnd);
+        player.Play();
+        progress = new ProgressBarController(Context.Root.Get<Image>("imgProgressBar"), Context.Root.Get<Image>("imgProgressBackground"));
+        Context.Tasks.After(LongestWait, () =>
+        {
+            Context.Log.Error("The splash clip did not end within " + LongestWait + " s; opening the main menu");
+            EndReached();
+        });
     }
 
     public override void Update(double deltaTime)
     {
+        progress?.Update(deltaTime);
         var setup = Context.SetupData;
         if (!setup.isDataLoaded)
             return;
@@ -40,7 +60,7 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
         }
         if (!isLocalizationFileLoaded)
         {
-            Context.Localization.LoadLocalizedText(I18n.LocalizationManager.FileForLanguage(setup.gameData.enumLanguage));
+            Context.Localization.LoadLocalizedText(LocalizationManager.FileForLanguage(setup.gameData.enumLanguage));
             isLocalizationFileLoaded = true;
         }
         else if (Context.Localization.GetIsReady() && !localizationReadLogged)
@@ -50,16 +70,22 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
         }
     }
 
-    private void OnClipEnd()
+    private void EndReached()
     {
+        if (leaving)
+            return;
+        leaving = true;
         Context.Log.Info("Loading Main Menu");
         Context.Screens.Open(ScreenNumbers.MainMenu);
     }
 
     public static Control BuildLayout()
     {
-        var canvas = new Panel("Canvas") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.FromHex("#0B0F14") };
-        canvas.Add(new Text("txtTitle", "OCHE") { Rect = new RectF(0, 380, Control.CanvasWidth, 200), FontSize = 160, Color = Rgba.White });
+        var canvas = LayoutKit.Canvas();
+        // the clip is 16:9, drawn across the middle of the canvas
+        canvas.Add(new RawImage("rawSplash") { Rect = new RectF(320, 150, 1280, 720), Color = Rgba.White });
+        canvas.Add(new Image("imgProgressBackground") { Rect = new RectF(660, 940, 600, 12), Sprite = Theme.ButtonSprite })
+            .Add(new Image("imgProgressBar") { Rect = new RectF(0, 0, 600, 12), Sprite = Theme.ButtonSprite });
         return canvas;
     }
 }
@@ -67,8 +93,13 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
 /// <summary>The screens of the app by number.</summary>
 public static class AppScreens
 {
+    /// <summary>The settings menu; not one of the numbers the menus' own logic uses.</summary>
+    public const int Settings = 6;
+
     public static IEnumerable<ScreenDefinition> All() =>
     [
         new(ScreenNumbers.Splash, "Splash", SplashController.BuildLayout, c => new SplashController(c)),
+        new(ScreenNumbers.MainMenu, "MainMenu", MainMenuLayout.Build, c => new MainMenu(c)),
+        new(Settings, "Settings", SettingMenuLayout.Build, c => new SettingMenuController(c)),
     ];
 }

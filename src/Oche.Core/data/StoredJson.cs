@@ -11,6 +11,7 @@ namespace Oche.Core.Data;
 [JsonSerializable(typeof(PlayerRegistry))]
 [JsonSerializable(typeof(PlayerProfileData))]
 [JsonSerializable(typeof(LocalizationData))]
+[JsonSerializable(typeof(Oche.Core.App.MakerLinks))]
 internal sealed partial class StoredJson : JsonSerializerContext
 {
     /// <summary>The stored form: UTF-8 text as it is, only what JSON requires escaped.</summary>

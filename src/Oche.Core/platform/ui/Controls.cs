@@ -33,8 +33,18 @@ public class Control
     public bool Active
     {
         get => active;
-        set => Set(ref active, value);
+        set
+        {
+            if (active == value)
+                return;
+            active = value;
+            Changed();
+            onActiveChanged?.Invoke(value);
+        }
     }
+
+    /// <summary>Raised when this control is shown or hidden by its own flag.</summary>
+    public event Action<bool>? onActiveChanged;
 
     public Rgba Color
     {
@@ -163,6 +173,14 @@ public class Control
 /// <summary>A plain container, drawn as a filled rectangle when its colour is not clear.</summary>
 public class Panel(string name) : Control(name)
 {
+    private float cornerRadius;
+
+    /// <summary>Rounded corners, in reference pixels; 0 draws a plain rectangle.</summary>
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => Set(ref cornerRadius, value);
+    }
 }
 
 public class Text : Control
@@ -170,6 +188,7 @@ public class Text : Control
     private string value;
     private float fontSize = 40;
     private TextAlign align = TextAlign.Center;
+    private bool bold;
 
     public Text(string name, string value = "") : base(name)
     {
@@ -192,6 +211,12 @@ public class Text : Control
     {
         get => align;
         set => Set(ref align, value);
+    }
+
+    public bool Bold
+    {
+        get => bold;
+        set => Set(ref bold, value);
     }
 }
 
@@ -230,6 +255,33 @@ public class Button(string name) : Image(name)
     public Text? Label => Children.OfType<Text>().FirstOrDefault();
 
     public event Action? onClick;
+
+    /// <summary>A pointer went down on the button (before the click).</summary>
+    public event Action? onPress;
+
+    /// <summary>The pointer that went down on the button was lifted, on it or elsewhere.</summary>
+    public event Action? onRelease;
+
+    /// <summary>True while a pointer is held down on the button.</summary>
+    public bool IsPressed { get; private set; }
+
+    public void Press()
+    {
+        if (!interactable || !ActiveInHierarchy)
+            return;
+        IsPressed = true;
+        Changed();
+        onPress?.Invoke();
+    }
+
+    public void Release()
+    {
+        if (!IsPressed)
+            return;
+        IsPressed = false;
+        Changed();
+        onRelease?.Invoke();
+    }
 
     /// <summary>A touch: nothing happens while the button is hidden or not interactable.</summary>
     public bool Click()
@@ -406,4 +458,20 @@ public class RawImage(string name) : Image(name)
         get => video;
         set => Set(ref video, value);
     }
+}
+
+/// <summary>Keys that mean something to the screens; the window maps the keyboard to them.</summary>
+public enum AppKey
+{
+    /// <summary>Escape or Backspace: close what is open, or go back.</summary>
+    Back,
+
+    /// <summary>M: the dart missed the board.</summary>
+    Miss,
+
+    /// <summary>B: the dart bounced out.</summary>
+    BounceOut,
+
+    /// <summary>N or Space: the next player.</summary>
+    NextPlayer,
 }

@@ -1,0 +1,48 @@
+using Oche.Core.App;
+using Oche.Core.Platform;
+using Raylib_cs;
+
+namespace Oche.Desktop.Render;
+
+/// <summary>
+/// The pictures the layouts name: shipped PNGs from assets/images, loaded once; the rounded button
+/// and panel shapes are drawn, not loaded.
+/// </summary>
+public sealed class Sprites(string assets, ILog log) : IDisposable
+{
+    private readonly string folder = Path.Combine(assets, "images");
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public static bool IsShape(string sprite) => sprite is Theme.ButtonSprite or Theme.ButtonPressedSprite or Theme.PanelSprite;
+
+    /// <summary>The picture of a sprite name, or null when there is none (logged once).</summary>
+    public Texture2D? Get(string sprite)
+    {
+        if (textures.TryGetValue(sprite, out var known))
+            return known;
+        var path = Path.Combine(folder, sprite + ".png");
+        Texture2D? texture = null;
+        if (File.Exists(path))
+        {
+            var loaded = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(loaded))
+            {
+                Raylib.GenTextureMipmaps(ref loaded);
+                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+                texture = loaded;
+            }
+        }
+        if (texture is null)
+            log.Error("Sprites: no picture for \"" + sprite + "\" (" + path + ")");
+        textures[sprite] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values)
+            if (texture is { } t)
+                Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}
