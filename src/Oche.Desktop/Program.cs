@@ -21,7 +21,8 @@ public static class Program
             var clock = new DesktopClock();
             using var audio = new RaylibAudio(assets, log);
             var video = new GifVideo(assets, log);
-            var device = new FixedDevice(version: AppVersion.Text);
+            using var screenAwake = new ScreenAwake(log, X11WindowId.Find);
+            var device = new DesktopDevice(screenAwake, AppWindow.ScreenSize, AppVersion.Text);
             var platform = new AppPlatform(
                 clock,
                 new FolderStorage(folder),
@@ -31,7 +32,7 @@ public static class Program
                 audio,
                 video,
                 device,
-                new NoBrowser(log));
+                new SystemBrowser(log));
             var app = new OcheApp(platform);
             using var window = new AppWindow(app, audio, video, clock, assets, log);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
@@ -62,14 +63,4 @@ public static class AppVersion
 {
     public static string Text =>
         typeof(AppVersion).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
-}
-
-/// <summary>Stands in until the system browser is wired: logs the page it was asked for.</summary>
-internal sealed class NoBrowser(ILog log) : IBrowser
-{
-    public bool OpenUrl(Uri address)
-    {
-        log.Info("Browser: would open " + address);
-        return false;
-    }
 }

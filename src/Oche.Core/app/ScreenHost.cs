@@ -189,6 +189,7 @@ public sealed class ScreenHost
         pendingHint = null;
         Leave();
         var definition = screens[number];
+        platform.Log.Info("Opening screen " + number + " (" + definition.Name + ")");
         var root = definition.BuildLayout();
         var tasks = scheduler.CreateScope("screen " + number + " " + definition.Name);
         context = new ScreenContext(number, hint, root, services, platform, tasks, this);

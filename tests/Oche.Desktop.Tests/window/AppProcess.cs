@@ -27,7 +27,7 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app with XDG_DATA_HOME set, so its data folder is dataHome/Oche.</summary>
-    public static AppProcess Start(XDisplay display, string dataHome)
+    public static AppProcess Start(XDisplay display, string dataHome, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +39,8 @@ public sealed class AppProcess : IDisposable
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
         return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"));
     }
 

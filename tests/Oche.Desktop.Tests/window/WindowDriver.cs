@@ -1,0 +1,98 @@
+using System.Globalization;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// Real input to the app's window through xdotool, aimed at controls by name: the test builds the
+/// same layout the app draws and finds where the control lies on the reference canvas.
+/// </summary>
+public sealed class WindowDriver
+{
+    private readonly XDisplay display;
+    private readonly string window;
+
+    public WindowDriver(XDisplay display, AppProcess app)
+    {
+        this.display = display;
+        var id = "";
+        app.WaitFor(() =>
+        {
+            var (code, output) = Command.OnDisplay(display, "xdotool", "search", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Oche$");
+            id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
+            return code == 0 && id.Length > 0;
+        }, TimeSpan.FromSeconds(30), "the window titled Oche");
+        window = id;
+    }
+
+    public string WindowId => window;
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size()
+    {
+        var (_, output) = Command.OnDisplay(display, "xdotool", "getwindowgeometry", "--shell", window);
+        int Read(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Read("WIDTH"), Read("HEIGHT"));
+    }
+
+    /// <summary>Clicks the middle of a control of the given layout.</summary>
+    public void Click(Control layout, string name)
+    {
+        var rect = layout.Get<Control>(name).ScreenRect;
+        ClickCanvas(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+    }
+
+    /// <summary>Clicks a point of the 1920×1080 reference canvas, as the window letterboxes it.</summary>
+    public void ClickCanvas(float x, float y)
+    {
+        var (width, height) = Size();
+        var scale = Math.Min(width / Control.CanvasWidth, height / Control.CanvasHeight);
+        var left = (width - Control.CanvasWidth * scale) / 2;
+        var top = (height - Control.CanvasHeight * scale) / 2;
+        var px = ((int)(left + x * scale)).ToString(CultureInfo.InvariantCulture);
+        var py = ((int)(top + y * scale)).ToString(CultureInfo.InvariantCulture);
+        // a plain click can fall within one frame; hold the button a little
+        var (code, _) = Command.OnDisplay(display, "xdotool", "mousemove", "--window", window, px, py, "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Assert.Equal(0, code);
+    }
+
+    public void Key(string key) => Command.OnDisplay(display, "xdotool", "windowfocus", window, "key", "--window", window, key);
+
+    /// <summary>Saves the window as a PNG under TestResults/screenshots and gives its path.</summary>
+    public string Screenshot(string name)
+    {
+        var folder = Path.Combine(RepoRoot(), "TestResults", "screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        var (code, _) = Command.OnDisplay(display, "import", "-window", window, path);
+        Assert.True(code == 0 && File.Exists(path), "no screenshot " + path);
+        return path;
+    }
+
+    /// <summary>How many pixels two pictures of the same size differ in.</summary>
+    public static long DifferingPixels(string a, string b)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("compare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-metric", "AE", a, b, "null:" })
+            start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var metric = process.StandardError.ReadToEnd().Trim();
+        process.WaitForExit();
+        return (long)double.Parse(metric.Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>How many distinct colours a picture holds: a blank window has one or two.</summary>
+    public static int Colours(string path)
+    {
+        var (_, output) = Command.Run(null, "identify", "-format", "%k", path);
+        return int.Parse(output.Trim(), CultureInfo.InvariantCulture);
+    }
+
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Oche.sln")))
+                return dir.FullName;
+        throw new DirectoryNotFoundException("no Oche.sln above " + AppContext.BaseDirectory);
+    }
+}
