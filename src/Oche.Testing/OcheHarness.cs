@@ -24,6 +24,9 @@ public sealed class HarnessOptions
     /// <summary>The app's version string.</summary>
     public string Version { get; init; } = "1.0";
 
+    /// <summary>Whether the game screens' board links start connected (key bytes recorded) or never connect.</summary>
+    public bool BoardConnected { get; init; } = true;
+
     /// <summary>The screens to run instead of the app's own.</summary>
     public IEnumerable<ScreenDefinition>? Screens { get; init; }
 
@@ -40,6 +43,8 @@ public sealed class HarnessOptions
 /// </summary>
 public sealed class OcheHarness : IDisposable
 {
+    private readonly List<RecordingBoardLink> links = [];
+
     private OcheHarness(HarnessOptions options)
     {
         Options = options;
@@ -61,7 +66,12 @@ public sealed class OcheHarness : IDisposable
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser);
-        App = new OcheApp(platform, options.Screens);
+        App = new OcheApp(platform, options.Screens, (_, host) =>
+        {
+            var link = new RecordingBoardLink(host, Clock, options.BoardConnected);
+            links.Add(link);
+            return link;
+        });
     }
 
     /// <summary>The assets shipped with the app, as copied beside the test assemblies.</summary>
@@ -148,6 +158,19 @@ public sealed class OcheHarness : IDisposable
             Advance(Options.FrameSeconds);
         }
     }
+
+    /// <summary>The board link of the game screen opened last.</summary>
+    public RecordingBoardLink Board => links.Count > 0 ? links[^1] : throw new InvalidOperationException("no game screen has opened a board link");
+
+    /// <summary>Every board link opened so far, one per game screen visit.</summary>
+    public IReadOnlyList<RecordingBoardLink> BoardLinks => links;
+
+    /// <summary>The board sends these codes, one notification each.</summary>
+    public void Throw(params byte[] codes) => Board.Notify(codes);
+
+    /// <summary>The board sends the codes of these darts (segment and multiplier).</summary>
+    public void Throw(params (int Segment, int Multiplier)[] darts) =>
+        Board.Notify([.. darts.Select(d => Oche.Core.Board.BoardCodes.Encode(d.Segment, d.Multiplier))]);
 
     public Control Find(string nameOrPath) =>
         Root.Find(nameOrPath) ?? throw new KeyNotFoundException($"no control \"{nameOrPath}\" on screen {Screen} ({Root.Path})");

@@ -2,18 +2,9 @@ using Oche.Core.Platform;
 
 namespace Oche.Core.App;
 
-// The quick-play buttons and the instruction pages come alive with the game screens and the
-// instruction pages; until then they tell the log what was asked.
+// The instruction pages come with the instruction pages; until then the buttons tell the log what was asked.
 public sealed partial class MainMenu
 {
-    public void OnQuick301() => NotYet("quick 301");
-
-    public void OnQuickCricket() => NotYet("quick cricket");
-
-    public void OnPreviousGame() => NotYet("previous game");
-
-    public void OnFavorite() => NotYet("favorite game");
-
     public void OnInfo_Mounting() => NotYet("mounting page");
 
     public void OnInfo_Operating() => NotYet("operating page");

@@ -1,3 +1,4 @@
+using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.I18n;
 using Oche.Core.Platform;
@@ -10,7 +11,7 @@ namespace Oche.Core.App;
 /// </summary>
 public sealed class OcheApp
 {
-    public OcheApp(AppPlatform platform, IEnumerable<ScreenDefinition>? screens = null)
+    public OcheApp(AppPlatform platform, IEnumerable<ScreenDefinition>? screens = null, Func<ScreenContext, IBoardLinkHost, IBoardLink>? boardLinks = null)
     {
         Platform = platform;
         MainThread = new MainThreadQueue();
@@ -19,7 +20,8 @@ public sealed class OcheApp
             new SetupDataController(platform.Storage, platform.Log, platform.Clock),
             new PlayerRegistryController(platform.Storage, platform.Log, platform.Clock),
             new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
-        Screens = new ScreenHost(screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread);
+        Screens = new ScreenHost(screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread,
+            boardLinks ?? ((_, _) => new OfflineBoardLink()));
     }
 
     public AppPlatform Platform { get; }

@@ -1,3 +1,4 @@
+using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.I18n;
 using Oche.Core.Platform;
@@ -16,6 +17,7 @@ public sealed class ScreenContext
 {
     private readonly List<IAudioSource> sources = [];
     private readonly List<IVideoPlayer> players = [];
+    private readonly List<IBoardLink> links = [];
 
     internal ScreenContext(int number, string? hint, Control root, AppServices services, AppPlatform platform, TaskScope tasks, ScreenHost screens)
     {
@@ -61,6 +63,15 @@ public sealed class ScreenContext
         return source;
     }
 
+    /// <summary>A link to the board for this screen, started now and shut down when the screen is left.</summary>
+    public IBoardLink OpenBoardLink(IBoardLinkHost host)
+    {
+        var link = Screens.BoardLinks(this, host);
+        links.Add(link);
+        link.Start();
+        return link;
+    }
+
     /// <summary>A clip player of this screen, released when the screen is left.</summary>
     public IVideoPlayer CreateVideoPlayer(string name)
     {
@@ -71,6 +82,9 @@ public sealed class ScreenContext
 
     internal void Release()
     {
+        foreach (var link in links)
+            link.Shutdown();
+        links.Clear();
         Tasks.CancelAll();
         foreach (var source in sources)
             source.Release();
@@ -127,8 +141,10 @@ public sealed class ScreenHost
     private string? pendingHint;
     private double lastUpdate = double.NaN;
 
-    internal ScreenHost(IEnumerable<ScreenDefinition> definitions, AppServices services, AppPlatform platform, Scheduler scheduler, MainThreadQueue mainThread)
+    internal ScreenHost(IEnumerable<ScreenDefinition> definitions, AppServices services, AppPlatform platform, Scheduler scheduler, MainThreadQueue mainThread,
+        Func<ScreenContext, IBoardLinkHost, IBoardLink> boardLinks)
     {
+        BoardLinks = boardLinks;
         MainThread = mainThread;
         foreach (var definition in definitions)
             screens[definition.Number] = definition;
@@ -136,6 +152,9 @@ public sealed class ScreenHost
         this.platform = platform;
         this.scheduler = scheduler;
     }
+
+    /// <summary>How a game screen reaches the board.</summary>
+    public Func<ScreenContext, IBoardLinkHost, IBoardLink> BoardLinks { get; }
 
     /// <summary>Where work done off the main thread hands its result back.</summary>
     public MainThreadQueue MainThread { get; }

@@ -24,10 +24,30 @@ public static class Theme
     public static readonly Rgba ProgressFill = new(0.098f, 1, 1);
     public static readonly Rgba ProgressGrey = new(0.77f, 0.77f, 0.77f);
 
-    /// <summary>Sprite names drawn by the window: rounded button shapes and the shipped pictures.</summary>
+    /// <summary>Sprite names drawn by the window as rounded shapes rather than loaded pictures.</summary>
     public const string ButtonSprite = "button";
     public const string ButtonPressedSprite = "button_pressed";
     public const string PanelSprite = "panel";
+    public const string RegisterActive = "register_active";
+    public const string RegisterInactive = "register_inactive";
+    public const string DartSlotActive = "dartslot_active";
+    public const string DartSlotInactive = "dartslot_inactive";
+
+    /// <summary>
+    /// The shape sprites and their fill: null fills with the control's own colour. Active registers are
+    /// the accent with white text; inactive ones pale with black text; the dart slot for the next dart
+    /// is pale with black text, the others dark with white text.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Rgba?> ShapeSprites = new Dictionary<string, Rgba?>(StringComparer.Ordinal)
+    {
+        [ButtonSprite] = null,
+        [PanelSprite] = null,
+        [ButtonPressedSprite] = LightBlue,
+        [RegisterActive] = Rgba.FromHex("#0F6E80"),
+        [RegisterInactive] = Rgba.FromHex("#C9D3DC"),
+        [DartSlotActive] = Rgba.FromHex("#E8F7F9"),
+        [DartSlotInactive] = Rgba.FromHex("#1E2833"),
+    };
 
     public const float TitleSize = 64;
     public const float ButtonTextSize = 44;

@@ -153,7 +153,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         }
         if (Sprites.IsShape(sprite))
         {
-            var shapeColor = sprite == Theme.ButtonPressedSprite ? Theme.LightBlue.WithAlpha(color.A) : color;
+            var shapeColor = Theme.ShapeSprites[sprite] is { } shapeFill ? shapeFill.WithAlpha(color.A) : color;
             DrawBox(drawn, Math.Min(rect.Height / 2, 22 * Scale), ToColor(shapeColor, fade));
             return;
         }
@@ -256,7 +256,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
     private static List<string> Wrap(Font font, string value, float size, float width)
     {
         var lines = new List<string>();
-        foreach (var paragraph in value.Split('\n'))
+        foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
         {
             if (Raylib.MeasureTextEx(font, paragraph, size, 0).X <= width)
             {

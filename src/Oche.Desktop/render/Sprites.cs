@@ -13,7 +13,7 @@ public sealed class Sprites(string assets, ILog log) : IDisposable
     private readonly string folder = Path.Combine(assets, "images");
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
-    public static bool IsShape(string sprite) => sprite is Theme.ButtonSprite or Theme.ButtonPressedSprite or Theme.PanelSprite;
+    public static bool IsShape(string sprite) => Theme.ShapeSprites.ContainsKey(sprite);
 
     /// <summary>The picture of a sprite name, or null when there is none (logged once).</summary>
     public Texture2D? Get(string sprite)

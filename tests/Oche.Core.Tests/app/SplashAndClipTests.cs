@@ -120,7 +120,7 @@ public class SplashAndClipTests
 
         Assert.Equal((0f, 0f, false), (mask.Color.A, raw.Color.A, celebration.isPlaying));
         Assert.Equal(["Celebration Video Starting", "Celebration is reactivated", "Init Celebration Video Player", "End of playing celebration"],
-            app.Log.Entries.Where(e => e.Message.Contains("elebration", StringComparison.Ordinal)).Select(e => e.Message));
+            app.Log.Entries.Where(e => e.Message.Contains("elebration", StringComparison.Ordinal) && !e.Message.StartsWith("Opening screen", StringComparison.Ordinal)).Select(e => e.Message));
     }
 
     [Fact]

@@ -1,0 +1,204 @@
+using Oche.Core.Board;
+using Oche.Core.Data;
+using Oche.Core.Platform;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Core.Games.X01;
+
+// Scoring one dart, and the cues it plays.
+public sealed partial class X01GameController
+{
+    public const double BullseyeSeconds = 2.5;
+    public const double BustedSeconds = 3.0;
+
+    private bool IsHalveIt => GameCatalogue.IsHalveIt(GameIndex);
+    private bool IsShanghai => GameCatalogue.IsShanghai(GameIndex);
+    private bool UsesX01Rules => GameCatalogue.UsesX01Rules(GameIndex);
+    private bool DoubleBullGame => GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
+
+    /// <summary>Scores one dart for the player whose turn it is.</summary>
+    public void dartHandler(int segment, int multiply)
+    {
+        if (currentDartNbr is < 0 or > 2)
+            return;
+        var game = gameData;
+        bouncedOnce = false;
+        dartSegment[currentDartNbr] = segment;
+        dartMultiply[currentDartNbr] = multiply;
+        Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
+
+        var value = segment * multiply;
+        if (UsesX01Rules)
+        {
+            var (counted, opened) = X01Rules.ApplyIn(game.enumOptionIn, game.playerX01_GameOpened[currentPlayer], segment, multiply);
+            value = counted;
+            game.playerX01_GameOpened[currentPlayer] = opened;
+            sessionScore += value;
+            game.totalDartThrown_X01[currentPlayer]++;
+        }
+
+        sounds.PlayHit(multiply, game.dartSound);
+        CountBullAndSixty(value);
+
+        var status = RoundStatus.GAME_CONTINUE;
+        var bustByOvershoot = false;
+        if (IsHalveIt)
+        {
+            var (onTarget, points) = HalveItRules.Score(currentRound, segment, multiply, DoubleBullGame);
+            if (onTarget)
+            {
+                if (currentRound == HalveItRules.LastRound)
+                    dartMultiply[currentDartNbr] = HalveItRules.BullMultiplier(DoubleBullGame);
+                currentPlayerScore += points;
+                currentPlayerHalveItOpened[currentDartNbr] = true;
+                sessionScore += points;
+            }
+        }
+        else if (IsShanghai)
+        {
+            if (ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3)
+            {
+                currentPlayerScore += segment * multiply;
+                currentPlayerShanghaiMultiplier[multiply - 1] = true;
+                sessionScore += segment * multiply;
+            }
+        }
+        else
+        {
+            var turnStart = currentPlayerScore + sessionScore - value;
+            var (outcome, left) = X01Rules.Score(currentPlayerScore, value, multiply, game.enumOptionOut);
+            switch (outcome)
+            {
+                case X01Outcome.Finished:
+                    acceptDart = false;
+                    currentPlayerScore = 0;
+                    status = RoundStatus.GAME_FINISHED;
+                    break;
+                case X01Outcome.BustWrongRing:
+                    acceptDart = false;
+                    currentPlayerScore = turnStart;
+                    status = RoundStatus.GAME_BUSTED;
+                    break;
+                case X01Outcome.BustOver:
+                    bustByOvershoot = true;
+                    currentPlayerScore = turnStart;
+                    status = RoundStatus.GAME_BUSTED;
+                    break;
+                default:
+                    currentPlayerScore = left;
+                    break;
+            }
+        }
+        if (bustByOvershoot)
+            bleSendKey(KeyByte.TurnEnd);
+        roundStatus = status;
+        var dartText = X01Rules.DartText(segment, multiply);
+        game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
+
+        switch (status)
+        {
+            case RoundStatus.GAME_FINISHED:
+                gameCompleted = true;
+                acceptDart = false;
+                ShowDart(currentDartNbr, dartText);
+                gameStatCalculation();
+                currentDartNbr = Math.Min(3, currentDartNbr + 1);
+                break;
+            case RoundStatus.GAME_BUSTED:
+                PlayBusted();
+                sessionScore = 0;
+                bustedCount++;
+                ui.textDartScore[currentDartNbr].Value = dartText;
+                acceptDart = false;
+                isNextPlayer = true;
+                break;
+            default:
+                if (game.teamPlay && currentDartNbr < 2)
+                    teamPlayFreezeCheck();
+                if (currentDartNbr < 2)
+                {
+                    ShowDart(currentDartNbr, dartText);
+                }
+                else
+                {
+                    ui.textDartScore[2].Value = dartText;
+                    SlotLook(2, active: false);
+                    EndOfTurnCountUpChecks();
+                    if (UsesX01Rules && sessionScore <= 9)
+                        sounds.PlayFishSound();
+                }
+                currentDartNbr++;
+                if (currentDartNbr >= 3)
+                {
+                    currentDartNbr = 3;
+                    isNextPlayer = true;
+                    bleSendKey(KeyByte.TurnEnd);
+                }
+                break;
+        }
+        refreshScreen();
+    }
+
+    /// <summary>The bull and treble-20 cues and counters, on the value the dart counted.</summary>
+    private void CountBullAndSixty(int value)
+    {
+        var profile = currentPlayer < profile_of_Player.Count ? profile_of_Player[currentPlayer] : null;
+        if (value is 25 or 50 && (UsesX01Rules || (IsHalveIt && currentRound == HalveItRules.LastRound)))
+        {
+            var hatTrick = currentDartNbr == 2 && dartSegment[0] == 25 && dartSegment[1] == 25;
+            if (!hatTrick)
+            {
+                PlayBullseye();
+            }
+            else if (profile is not null)
+            {
+                if (value == 25)
+                    profile.x01_Bull_Shooting++;
+                else
+                    profile.x01_DBull_Shooting++;
+            }
+        }
+        if (value == 60 && (UsesX01Rules || (IsHalveIt && currentRound == 11) || (IsShanghai && currentRound == ShanghaiRules.LastRound)))
+        {
+            sounds.PlaySixtySound();
+            if (profile is not null)
+                profile.x01_T20_Shooting++;
+        }
+    }
+
+    /// <summary>The thrown dart's text in its slot; the slot gets the thrown look and the next slot the active one.</summary>
+    private void ShowDart(int index, string text)
+    {
+        ui.textDartScore[index].Value = text;
+        SlotLook(index, active: false);
+        if (index < 2)
+            SlotLook(index + 1, active: true);
+    }
+
+    private void SlotLook(int index, bool active)
+    {
+        ui.imageDartScore[index].Sprite = active ? App.Theme.DartSlotActive : App.Theme.DartSlotInactive;
+        ui.textDartScore[index].Color = active ? Rgba.Black : Rgba.White;
+    }
+
+    private void ResetDartSlots()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            ui.textDartScore[i].Value = "---";
+            SlotLook(i, active: i == 0);
+        }
+    }
+
+    public void PlayBullseye()
+    {
+        ui.BullseyeTLObj.Active = true;
+        Context.Tasks.After(BullseyeSeconds, () => ui.BullseyeTLObj.Active = false);
+    }
+
+    public void PlayBusted()
+    {
+        ui.BustedTLObj.Active = true;
+        Context.Tasks.After(BustedSeconds, () => ui.BustedTLObj.Active = false);
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using Oche.Core.Board;
+using Oche.Core.Data;
+using Oche.Core.Platform;
+
+namespace Oche.Core.Games.X01;
+
+// Between darts and between turns: the next-player box, passing the turn, missed and bounced darts,
+// the team play alert, and the count-up games' end-of-turn rules.
+public sealed partial class X01GameController
+{
+    public const double TeamAlertSeconds = 3.0;
+
+    /// <summary>Opens the next-player box with the turn's total and its calls.</summary>
+    public void ShowNextPlayer()
+    {
+        ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
+        ui.nextPlayerMessageBox.Active = true;
+        var halveItMiss = IsHalveIt && !currentPlayerHalveItOpened.Any(o => o);
+        if (!halveItMiss)
+            sounds.PlayScoreSum(sessionScore);
+        sounds.PlayTakeYourDartSound(X01Rules.TakeYourDartsDelay(sessionScore));
+    }
+
+    /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
+    public void nextPlayerHandler()
+    {
+        if (isWinningBoxActive)
+            return;
+        bleSendKey(KeyByte.TurnStart);
+        if (IsHalveIt && currentDartNbr <= 2 && !currentPlayerHalveItOpened.Any(o => o))
+            Halve();
+        if (GameCatalogue.IsCountUp(GameIndex))
+            CountUpGameEndCheck(thirdDart: false);
+
+        Array.Clear(dartSegment);
+        Array.Clear(dartMultiply);
+        currentDartNbr = 0;
+        sessionScore = 0;
+        bouncedOnce = false;
+        bustedCount = 0;
+        roundStatus = RoundStatus.GAME_CONTINUE;
+        Array.Clear(currentPlayerHalveItOpened);
+        Array.Clear(currentPlayerShanghaiMultiplier);
+
+        AdvancePlayer();
+        if (isPlayOn)
+        {
+            for (var tries = 0; tries < Players && ranking.Take(Players).Contains(currentPlayer); tries++)
+                AdvancePlayer();
+        }
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
+        ResetDartSlots();
+        if (IsComputer(currentPlayer))
+        {
+            acceptDart = false;
+            isCyberPlayer = true;
+        }
+        else
+        {
+            acceptDart = true;
+        }
+        ui.nextPlayerMessageBox.Active = false;
+        refreshScreen();
+        if (gameData.teamPlay)
+            teamPlayFreezeCheck();
+    }
+
+    private void AdvancePlayer()
+    {
+        currentPlayer++;
+        if (currentPlayer > Players - 1)
+        {
+            currentPlayer = 0;
+            currentRound++;
+        }
+    }
+
+    /// <summary>The current dart missed the board.</summary>
+    public void dartMissedHandler()
+    {
+        sounds.PlayMissedSound();
+        gameData.totalDartThrown_X01[currentPlayer]++;
+        if (currentDartNbr == 2)
+        {
+            dartSegment[2] = 0;
+            dartMultiply[2] = 0;
+            ui.textDartScore[2].Value = Localized("IndicatorMissed");
+            SlotLook(2, active: false);
+            bleSendKey(KeyByte.TurnEnd);
+            acceptDart = false;
+            currentDartNbr = 3;
+            if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
+            {
+                HalveScore();
+                refreshScreen();
+                sounds.PlayUhoh();
+            }
+            delayFireNextPlayer(1.0);
+        }
+        else if (currentDartNbr is 0 or 1)
+        {
+            dartSegment[currentDartNbr] = 0;
+            dartMultiply[currentDartNbr] = 0;
+            ui.textDartScore[currentDartNbr].Value = Localized("IndicatorMissed");
+            SlotLook(currentDartNbr, active: false);
+            SlotLook(currentDartNbr + 1, active: true);
+            currentDartNbr++;
+        }
+        ui.btnMiss.Sprite = ButtonLooks.spriteMissedInactive;
+        refreshScreen();
+    }
+
+    /// <summary>The last dart bounced out: taken back, once per dart; during a winner box it withdraws the win.</summary>
+    public void dartBounceHandler()
+    {
+        if (bouncedOnce || currentDartNbr == 0)
+            return;
+        if (roundStatus == RoundStatus.GAME_BUSTED && !isWinningBoxActive)
+        {
+            // the bust has ended the turn and told the board; the bounced dart changes nothing now
+            Context.Log.Info("Bounce-out after a bust is ignored: the turn is over");
+            return;
+        }
+        sounds.PlayBounceSound();
+        bouncedOnce = true;
+        if (isWinningBoxActive)
+        {
+            BounceInWinnerBox();
+            return;
+        }
+        TakeBackLastDart();
+        SetBounceButtonsInactive();
+        refreshScreen();
+    }
+
+    /// <summary>Takes back the dart before <see cref="currentDartNbr"/>, as it was recorded.</summary>
+    private void TakeBackLastDart()
+    {
+        var index = Math.Clamp(currentDartNbr - 1, 0, 2);
+        var segment = dartSegment[index];
+        var multiply = dartMultiply[index];
+        var game = gameData;
+        if (UsesX01Rules)
+        {
+            if (game.playerX01_GameOpened[currentPlayer] > 0)
+            {
+                var value = segment * multiply;
+                sessionScore -= value;
+                currentPlayerScore += value;
+                game.playerX01_GameOpened[currentPlayer]--;
+                game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
+                refreshScreen();
+                ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        else
+        {
+            TakeBackCountUpDart(index, segment, multiply, winnerBox: false);
+            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
+            refreshScreen();
+            ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
+        }
+        dartSegment[index] = 0;
+        dartMultiply[index] = 0;
+        ui.textDartScore[index].Value = Localized("IndicatorBounced");
+    }
+
+    /// <summary>A count-up dart taken back: its points off the score and its flag cleared; a third dart may leave a halving.</summary>
+    private void TakeBackCountUpDart(int index, int segment, int multiply, bool winnerBox)
+    {
+        if (IsHalveIt)
+        {
+            var (onTarget, points) = HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame);
+            if (!onTarget)
+                return;
+            var before = gameData.playerCurrentScore[currentPlayer];
+            sessionScore -= points;
+            currentPlayerScore -= points;
+            currentPlayerHalveItOpened[index] = false;
+            Context.Log.Info(winnerBox
+                ? "Bounced Out Dart 3 on Game Completed, deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore
+                : "Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
+            if (index == 2 && !currentPlayerHalveItOpened.Any(o => o))
+                Halve();
+        }
+        else if (IsShanghai && ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3)
+        {
+            var before = gameData.playerCurrentScore[currentPlayer];
+            var points = segment * multiply;
+            sessionScore -= points;
+            currentPlayerScore -= points;
+            if (winnerBox)
+                Array.Clear(currentPlayerShanghaiMultiplier);
+            else
+                currentPlayerShanghaiMultiplier[multiply - 1] = false;
+            Context.Log.Info("Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
+        }
+    }
+
+    private void SetBounceButtonsInactive()
+    {
+        ui.btnBounce.Sprite = ButtonLooks.spriteBounceInactive;
+        ui.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceInactive;
+        ui.btnBounce_LegWinning.Sprite = ButtonLooks.spriteBounceInactive;
+    }
+
+    public void dealyFireNextPlayer(double delay) => delayFireNextPlayer(delay);
+
+    public void delayFireNextPlayer(double delay) => Context.Tasks.After(delay, () => isNextPlayer = true);
+
+    /// <summary>Warns a team player in finishing range: go for the out, or freeze while the partner is above both opponents together.</summary>
+    public void teamPlayFreezeCheck()
+    {
+        if (!TeamPlayRules.InFinishingRange(currentPlayerScore, gameData.enumOptionOut))
+            return;
+        if (TeamPlayRules.MayGoOut(currentPlayer, gameData.playerCurrentScore))
+        {
+            Context.Log.Info("Team Play : Go For Out !");
+            ui.textTeamPlayAlert.Value = "GO FOR OUT!";
+            ui.textTeamPlayAlert.Color = App.Theme.BoardGreen;
+            ui.panelTeamPlayAlert.Active = true;
+            sounds.PlayGo4OutSound();
+        }
+        else
+        {
+            Context.Log.Info("Team Play : FREEZE !");
+            ui.textTeamPlayAlert.Value = "FREEZE!";
+            ui.textTeamPlayAlert.Color = App.Theme.BoardRed;
+            ui.panelTeamPlayAlert.Active = true;
+            sounds.PlayFreezeSound();
+        }
+        DelayCloseTeamAlert();
+    }
+
+    public void DelayCloseTeamAlert() => Context.Tasks.After(TeamAlertSeconds, () => ui.panelTeamPlayAlert.Active = false);
+
+    /// <summary>Halves the current player's score and plays "Uh_oh".</summary>
+    private void Halve()
+    {
+        HalveScore();
+        sounds.PlayUhoh();
+    }
+
+    private void HalveScore()
+    {
+        var half = HalveItRules.Half(currentPlayerScore);
+        Context.Log.Info("Halve It - deducted " + half + " from Player " + currentPlayer);
+        currentPlayerScore = half;
+        gameData.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, half);
+        sessionScore = -half;
+    }
+
+    /// <summary>After the third dart of a count-up turn: a Halve It miss halves; then the end of the game.</summary>
+    private void EndOfTurnCountUpChecks()
+    {
+        if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
+            Halve();
+        if (GameCatalogue.IsCountUp(GameIndex))
+            CountUpGameEndCheck(thirdDart: true);
+    }
+
+    /// <summary>A Shanghai at the third dart, or the last player's turn of the last round, ends a count-up game.</summary>
+    private void CountUpGameEndCheck(bool thirdDart)
+    {
+        var game = gameData;
+        if (thirdDart && IsShanghai && currentPlayerShanghaiMultiplier.All(m => m))
+        {
+            game.legWon[currentPlayer]++;
+            shanghaiWinner = currentPlayer;
+            wonByShanghai = true;
+            gameCompleted = true;
+            acceptDart = false;
+            gameStatCalculation();
+            return;
+        }
+        var lastRound = IsHalveIt ? HalveItRules.LastRound : ShanghaiRules.LastRound;
+        if (currentPlayer == Players - 1 && currentRound == lastRound)
+        {
+            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
+            DecideCountUpWinner();
+            gameCompleted = true;
+            acceptDart = false;
+            gameStatCalculation();
+        }
+    }
+
+    private void DecideCountUpWinner()
+    {
+        var winner = CountUpRules.Winner(gameData.playerCurrentScore, Players);
+        gameData.legWon[winner]++;
+        wonByShanghai = false;
+        if (IsHalveIt)
+            halveItWinner = winner;
+        else
+            shanghaiWinner = winner;
+    }
+
+    /// <summary>True while the shown Shanghai win came from single, double and treble in one turn.</summary>
+    private bool wonByShanghai;
+}
