@@ -132,11 +132,7 @@ def icon_players():
     front = '<circle cx="164" cy="94" r="31"/><path d="M 102 216 V 206 A 62 62 0 0 1 226 206 V 216"/>'
     back = '<circle cx="76" cy="82" r="25"/><path d="M 24 194 V 186 A 54 54 0 0 1 116 148"/>'
     # the one behind, on the left, is cleared around the one in front
-    return ('<defs><mask id="front" maskUnits="userSpaceOnUse" x="0" y="0" width="256" height="256">'
-            '<rect width="256" height="256" fill="white"/>'
-            f'<g fill="black" stroke="black" stroke-width="{STROKE * 3}" stroke-linecap="round" '
-            f'stroke-linejoin="round">{front}</g></mask></defs>'
-            f'<g mask="url(#front)">{lines()}{back}</g></g>{lines()}{front}</g>')
+    return cleared(lines() + back + "</g>", front) + lines() + front + "</g>"
 
 
 def icon_instructions():
@@ -249,6 +245,118 @@ def icon_music():
             f'<ellipse cx="184" cy="162" rx="30" ry="23" transform="rotate(-20 184 162)" fill="{WHITE}"/>')
 
 
+_masks = [0]
+
+
+def cleared(drawing, around, size=256):
+    """drawing, with a gap of one line width cleared around the outlines in around (SVG of strokes)."""
+    _masks[0] += 1
+    mid = f"clear{_masks[0]}"
+    return (f'<defs><mask id="{mid}" maskUnits="userSpaceOnUse" x="0" y="0" width="{size}" height="{size}">'
+            f'<rect width="{size}" height="{size}" fill="white"/>'
+            f'<g fill="none" stroke="black" stroke-width="{STROKE * 3}" stroke-linecap="round" '
+            f'stroke-linejoin="round">{around}</g></mask></defs>'
+            f'<g mask="url(#{mid})">{drawing}</g>')
+
+
+SLASH = '<path d="M 40 40 L 216 216"/>'
+
+
+def slashed(drawing):
+    """An "off" look: the drawing struck through from top left to bottom right."""
+    return cleared(drawing, SLASH) + lines() + SLASH + "</g>"
+
+
+def icon_dartsound_on():
+    return icon_sound()
+
+
+def icon_dartsound_off():
+    # the speaker, and a cross where the waves were
+    return (lines() + '<path d="M 30 102 H 70 L 122 56 V 200 L 70 154 H 30 Z"/>'
+            '<path d="M 160 100 L 216 156 M 216 100 L 160 156"/></g>')
+
+
+def icon_music_on():
+    return icon_music()
+
+
+def icon_music_off():
+    return slashed(icon_music())
+
+
+def icon_bounce():
+    # the board's face on the right; a dart's path strikes it and springs back, ending in an arrowhead
+    return (lines() + '<path d="M 214 36 V 220"/>'
+            '<path d="M 34 206 L 184 132 L 70 62"/>'
+            '<path d="M 70 62 L 118 62 M 70 62 L 92 104"/></g>')
+
+
+def icon_missed():
+    # a target, and a dart's path that sails over it and past
+    return (lines() + '<circle cx="100" cy="160" r="64"/>'
+            '<path d="M 30 112 C 60 20 170 6 222 100"/>'
+            '<path d="M 222 100 L 226 52 M 222 100 L 180 86"/></g>'
+            f'<circle cx="100" cy="160" r="14" fill="{WHITE}"/>')
+
+
+def icon_statistics():
+    return (lines() + '<path d="M 28 220 H 228"/>'
+            '<rect x="48" y="138" width="40" height="82" rx="8"/>'
+            '<rect x="108" y="86" width="40" height="134" rx="8"/>'
+            '<rect x="168" y="36" width="40" height="184" rx="8"/></g>')
+
+
+def icon_rules():
+    # a page with a list
+    parts = [lines(), '<rect x="44" y="24" width="168" height="208" rx="22"/>',
+             '<path d="M 110 82 H 176 M 110 128 H 176 M 110 174 H 152"/></g>']
+    parts += [f'<circle cx="82" cy="{y}" r="10" fill="{WHITE}"/>' for y in (82, 128, 174)]
+    return "".join(parts)
+
+
+def link_waves():
+    return (f'<path d="{arc(128, 128, 48, -40, 40)}"/><path d="{arc(128, 128, 48, 140, 220)}"/>'
+            f'<path d="{arc(128, 128, 90, -38, 38)}"/><path d="{arc(128, 128, 90, 142, 218)}"/>')
+
+
+def icon_ble_connected():
+    # a radio link to the board: a point sending both ways
+    return lines() + link_waves() + f'</g><circle cx="128" cy="128" r="17" fill="{WHITE}"/>'
+
+
+def icon_ble_disconnected():
+    return slashed(icon_ble_connected())
+
+
+def bullseye():
+    """512 x 512, in colour: the bull, a dart in it, and a few rays around."""
+    c = 256
+    rays = []
+    for k in range(12):
+        x0, y0 = polar(c, c, 200, k * 30 + 15)
+        x1, y1 = polar(c, c, 236 if k % 2 else 222, k * 30 + 15)
+        rays.append(f"M {fmt(x0)} {fmt(y0)} L {fmt(x1)} {fmt(y1)}")
+    return (f'<path d="{" ".join(rays)}" stroke="{GOLD}" stroke-width="16" stroke-linecap="round"/>'
+            f'<circle cx="{c}" cy="{c}" r="168" fill="none" stroke="{WHITE}" stroke-width="12"/>'
+            f'<circle cx="{c}" cy="{c}" r="140" fill="{GREEN}"/>'
+            f'<circle cx="{c}" cy="{c}" r="62" fill="{RED}"/>'
+            + dart(c, c, 50, 250))
+
+
+def busted():
+    """512 x 512, in colour: a dart struck through by a red no-entry sign."""
+    sign = '<circle cx="256" cy="256" r="196"/><path d="M 117 117 L 395 395"/>'
+    _masks[0] += 1
+    mid = f"clear{_masks[0]}"
+    return (f'<defs><mask id="{mid}" maskUnits="userSpaceOnUse" x="0" y="0" width="512" height="512">'
+            '<rect width="512" height="512" fill="white"/>'
+            f'<path d="M 117 117 L 395 395" stroke="black" stroke-width="84" stroke-linecap="round"/></mask></defs>'
+            f'<g mask="url(#{mid})">{dart(372, 140, -45, 320)}</g>'  # pointing up and to the right
+            f'<g fill="none" stroke="{RED}" stroke-width="40" stroke-linecap="round">{sign}</g>')
+
+
+
 def logo():
     # OCHE with the O as a target, a dart in its bull, and the throw line beneath
     h, w = 112, 26
@@ -271,8 +379,15 @@ ICONS = {
     "icon_back": icon_back, "icon_board": icon_board, "icon_website": icon_website,
     "icon_social_f": icon_social_f, "icon_social_t": icon_social_t, "icon_social_i": icon_social_i,
     "icon_privacy": icon_privacy, "icon_sound": icon_sound, "icon_music": icon_music,
+    "icon_dartsound_on": icon_dartsound_on, "icon_dartsound_off": icon_dartsound_off,
+    "icon_music_on": icon_music_on, "icon_music_off": icon_music_off,
+    "icon_bounce": icon_bounce, "icon_missed": icon_missed, "icon_statistics": icon_statistics,
+    "icon_rules": icon_rules, "icon_ble_connected": icon_ble_connected,
+    "icon_ble_disconnected": icon_ble_disconnected,
 }
-DIMMED = ("icon_social_f", "icon_social_t", "icon_social_i")  # these also get a 45 % "_inactive" copy
+# these also get a 45 % "_inactive" copy: the pressed social buttons, the switched-off game toggles
+DIMMED = ("icon_social_f", "icon_social_t", "icon_social_i", "icon_bounce", "icon_missed")
+PICTURES = {"bullseye": bullseye, "busted": busted}  # 512 x 512, in colour
 
 
 def write_icons(out):
@@ -284,6 +399,9 @@ def write_icons(out):
             f.write(svg(256, 256, f'<g opacity="0.45">{ICONS[name]()}</g>'))
     with open(os.path.join(out, "logo.svg"), "w") as f:
         f.write(svg(512, 256, logo()))
+    for name, draw in PICTURES.items():
+        with open(os.path.join(out, name + ".svg"), "w") as f:
+            f.write(svg(512, 512, draw()))
 
 
 # ---------------------------------------------------------------------------------------------------------

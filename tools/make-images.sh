@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Makes the app's icons and logo as PNG in assets/images/: white line art on a transparent ground, so the
-# app can tint them. Icons are 256 x 256, the logo 512 x 256. The drawings are in tools/artwork.py.
+# Makes the app's pictures as PNG in assets/images/: the icons (256 x 256) and the logo (512 x 256), white
+# line art on a transparent ground so the app can tint them, and the two game effect pictures "bullseye" and
+# "busted" (512 x 512, in colour). The drawings are in tools/artwork.py.
 #
 # Fully transparent pixels are stored as white too, so a filtered, tinted icon gets no dark fringe.
 #
@@ -22,7 +23,8 @@ python3 tools/artwork.py icons "$TMP"
 for f in "$TMP"/*.svg; do
   name=$(basename "$f" .svg)
   rsvg-convert --format png -o "$TMP/$name.png" "$f"
-  convert "$TMP/$name.png" -background white -alpha background -depth 8 -define png:color-type=6 \
+  convert "$TMP/$name.png" -background white -alpha background -depth 8 -define png:color-type=6 -strip \
+    -define png:exclude-chunks=date,time \
     "$OUT/$name.png"
 done
 echo "make-images: $(find "$OUT" -name '*.png' | wc -l) pictures in $OUT, $(du -sh "$OUT" | cut -f1) in all"
