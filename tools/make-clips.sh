@@ -35,7 +35,9 @@ clip() { # name
   # since the app counts them.
   montage "$dir"/frame_*.png -tile 6x -geometry +0+0 miff:- |
     convert - -dither None -colors 255 -unique-colors "$TMP/palette.png"
-  convert -delay "1x$FPS" "$dir"/frame_*.png -dither None -remap "$TMP/palette.png" -layers Optimize \
+  # every frame whole, at full size: raylib's GIF reader crashes on frames that cover only part of the
+  # picture, which is what an optimised GIF is made of
+  convert -delay "1x$FPS" "$dir"/frame_*.png -dither None -remap "$TMP/palette.png" -layers Coalesce \
     -loop 0 "$OUT/$name.gif"
   [ "$(identify "$OUT/$name.gif" | wc -l)" -eq "$frames" ] || { echo "make-clips: $name lost frames" >&2; exit 1; }
   printf '{"fps": %d, "frames": %d, "width": %d, "height": %d}\n' "$FPS" "$frames" "$width" "$height" \
