@@ -11,6 +11,12 @@ namespace Oche.Desktop.Render;
 public sealed class FontBook : IDisposable
 {
     public const int LoadSize = 64;
+
+    /// <summary>Big scores are drawn from a digits-only load at this size, so they stay sharp.</summary>
+    public const int DigitsSize = 320;
+
+    /// <summary>The characters of the big-score font.</summary>
+    public const string DigitCharacters = "0123456789-";
     private const string RegularFile = "OcheSans-Regular.otf";
     private const string BoldFile = "OcheSans-Bold.otf";
 
@@ -19,6 +25,7 @@ public sealed class FontBook : IDisposable
     private readonly HashSet<int> codepoints = [];
     private Font regular;
     private Font bold;
+    private Font digits;
     private bool loaded;
 
     public FontBook(string assets, ILog log)
@@ -38,6 +45,12 @@ public sealed class FontBook : IDisposable
     public Font Regular => regular;
 
     public Font Bold => bold;
+
+    /// <summary>The bold digits at their own large size.</summary>
+    public Font Digits => digits;
+
+    /// <summary>True when the text can be drawn from the big digits.</summary>
+    public static bool IsDigits(string text) => text.Length > 0 && text.All(c => DigitCharacters.Contains(c, StringComparison.Ordinal));
 
     /// <summary>Makes sure every character of the text can be drawn; reloads the fonts when one is new.</summary>
     public void Ensure(string text)
@@ -74,12 +87,14 @@ public sealed class FontBook : IDisposable
     {
         Unload();
         var points = codepoints.Order().ToArray();
-        regular = LoadOne(RegularFile, points);
-        bold = LoadOne(BoldFile, points);
+        regular = LoadOne(RegularFile, points, LoadSize);
+        bold = LoadOne(BoldFile, points, LoadSize);
+        if (!loaded)
+            digits = LoadOne(BoldFile, [.. DigitCharacters.Select(c => (int)c)], DigitsSize);
         loaded = true;
     }
 
-    private Font LoadOne(string file, int[] points)
+    private Font LoadOne(string file, int[] points, int size)
     {
         var path = Path.Combine(folder, file);
         if (!File.Exists(path))
@@ -87,7 +102,7 @@ public sealed class FontBook : IDisposable
             log.Error("Fonts: " + path + " is missing; drawing with the built-in font");
             return Raylib.GetFontDefault();
         }
-        var font = Raylib.LoadFontEx(path, LoadSize, points, points.Length);
+        var font = Raylib.LoadFontEx(path, size, points, points.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount < points.Length / 2)
         {
             log.Error("Fonts: " + path + " gave " + font.GlyphCount + " of " + points.Length + " characters; drawing with the built-in font");
@@ -97,17 +112,26 @@ public sealed class FontBook : IDisposable
         return font;
     }
 
+    /// <summary>Frees the text fonts; the digits stay, since their characters never change.</summary>
     private void Unload()
     {
         if (!loaded)
             return;
-        var fallback = Raylib.GetFontDefault();
-        if (regular.Texture.Id != fallback.Texture.Id)
-            Raylib.UnloadFont(regular);
-        if (bold.Texture.Id != fallback.Texture.Id)
-            Raylib.UnloadFont(bold);
-        loaded = false;
+        Free(regular);
+        Free(bold);
     }
 
-    public void Dispose() => Unload();
+    private static void Free(Font font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            Raylib.UnloadFont(font);
+    }
+
+    public void Dispose()
+    {
+        Unload();
+        if (loaded)
+            Free(digits);
+        loaded = false;
+    }
 }

@@ -226,15 +226,17 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return;
-        fonts.Ensure(text.Value);
-        var font = text.Bold ? fonts.Bold : fonts.Regular;
+        // the CJK font's ellipsis sits mid-line; three dots read as Latin text expects
+        var value = text.Value.Replace("…", "...", StringComparison.Ordinal);
+        fonts.Ensure(value);
         var size = text.FontSize * Scale;
-        var lines = Wrap(font, text.Value, size, rect.Width);
+        var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
+        var lines = Wrap(font, value, size, rect.Width);
         // shrink a text that does not fit its rectangle, down to two thirds of its size
         while ((lines.Count * size * 1.15f > rect.Height || lines.Any(l => Raylib.MeasureTextEx(font, l, size, 0).X > rect.Width)) && size > text.FontSize * Scale * 0.67f)
         {
             size *= 0.92f;
-            lines = Wrap(font, text.Value, size, rect.Width);
+            lines = Wrap(font, value, size, rect.Width);
         }
         var lineHeight = size * 1.15f;
         var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2 + (lineHeight - size) / 2;

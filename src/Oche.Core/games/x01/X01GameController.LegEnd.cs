@@ -49,6 +49,9 @@ public sealed partial class X01GameController
         var countUpWinner = IsHalveIt ? halveItWinner : shanghaiWinner;
         if (GameWon())
         {
+            // the celebration plays over the board, under the box
+            ui.celebrationPanel.Active = false;
+            ui.celebrationPanel.Active = true;
             ui.WinnerBoxPanel.Active = true;
             ui.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceActive;
             if (IsComputer(currentPlayer))

@@ -46,6 +46,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
     public DartSegmentPair nextDartHint = DartSegmentPair.None;
 
     public readonly GameSounds sounds;
+    public CelebrationController? celebration;
     public readonly BoardDispatcher dispatcher;
     private IBoardLink link = new OfflineBoardLink();
     private KeyBytes keys;
@@ -147,6 +148,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         }
         ButtonLooks.ShowDartSound(ui.btnDartSound, ui.textDartSound, gameData.dartSound);
 
+        celebration = new CelebrationController(Context, ui.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
         refreshScreen();

@@ -157,7 +157,8 @@ public static class X01GameLayout
     private static void AddConnectionStatus(Panel canvas)
     {
         // a banner over the top of the board: the game stays readable while the link is found
-        var status = canvas.Add(new Panel("ConnectionStatusPanel") { Rect = new RectF(460, 8, 1000, 92), Color = Theme.ButtonPrimary.WithAlpha(0.96f), CornerRadius = 24 });
-        status.Add(new Text("ConnectionStatusText") { Rect = new RectF(20, 0, 960, 92), FontSize = 38, Bold = true, Color = Rgba.White });
+        var status = canvas.Add(new Panel("ConnectionStatusPanel") { Rect = new RectF(1200, 12, 680, 88), Color = Theme.ButtonPrimary.WithAlpha(0.97f), CornerRadius = 24 });
+        status.Add(new Image("imgConnectionStatus") { Rect = new RectF(20, 16, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White });
+        status.Add(new Text("ConnectionStatusText") { Rect = new RectF(90, 0, 570, 88), FontSize = 36, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
     }
 }

@@ -1,0 +1,45 @@
+using Oche.Core.App;
+using Oche.Core.Games.X01;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>The X01 scoreboard in the real window, opened from the main menu's quick 301.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class X01WindowTests(XDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string dataHome = Directory.CreateTempSubdirectory("oche-x01-").FullName;
+
+    [Theory]
+    [InlineData(0, "en")]
+    [InlineData(6, "kr")]
+    public void Quick_301_opens_the_scoreboard(int language, string name)
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"enumLanguage\":" + language + ",\"musicON\":false}");
+        using var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        Thread.Sleep(500);
+        var window = new WindowDriver(display, app);
+        var menu = MainMenuLayout.Build();
+
+        window.Click(menu, "btnQuickPlay");
+        Thread.Sleep(400);
+        window.Click(menu, "btnQuick301");
+        app.WaitForLine("Opening screen 4 (X01Game)", Patience);
+        Thread.Sleep(600);
+        // a missed first dart, from the keyboard
+        window.Key("m");
+        Thread.Sleep(600);
+        var shot = window.Screenshot("x01-quick301-" + name);
+
+        Assert.True(WindowDriver.Colours(shot) > 50, shot + " looks blank");
+        Assert.Contains(app.Lines, l => l.Contains("Loaded User Profile for Player : PLAYER 1", StringComparison.Ordinal));
+        var big = X01GameLayout.Build().Get<Oche.Core.Platform.Ui.Text>("textCurrentPlayerScore");
+        Assert.True(big.FontSize >= Oche.Core.Platform.Ui.Control.CanvasHeight / 8, "the big score is smaller than an eighth of the window");
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    public void Dispose() => Directory.Delete(dataHome, recursive: true);
+}
