@@ -24,8 +24,14 @@ public sealed class HarnessOptions
     /// <summary>The app's version string.</summary>
     public string Version { get; init; } = "1.0";
 
-    /// <summary>Whether the game screens' board links start connected (key bytes recorded) or never connect.</summary>
+    /// <summary>Whether the game screens' instant board links start connected (key bytes recorded) or never connect.</summary>
     public bool BoardConnected { get; init; } = true;
+
+    /// <summary>
+    /// True to run the real board connection over the simulated radio (boards added by the test) instead
+    /// of the instant link that is connected from the screen's start.
+    /// </summary>
+    public bool UseRadio { get; init; }
 
     /// <summary>The screens to run instead of the app's own.</summary>
     public IEnumerable<ScreenDefinition>? Screens { get; init; }
@@ -66,11 +72,16 @@ public sealed class OcheHarness : IDisposable
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser);
-        App = new OcheApp(platform, options.Screens, (_, host) =>
+        App = new OcheApp(platform, new AppOptions
         {
-            var link = new RecordingBoardLink(host, Clock, options.BoardConnected);
-            links.Add(link);
-            return link;
+            Screens = options.Screens,
+            Radio = app => new SimulatedRadio(app.Scheduler),
+            BoardLinks = options.UseRadio ? null : (_, host) =>
+            {
+                var link = new RecordingBoardLink(host, Clock, options.BoardConnected);
+                links.Add(link);
+                return link;
+            },
         });
     }
 
@@ -158,6 +169,9 @@ public sealed class OcheHarness : IDisposable
             Advance(Options.FrameSeconds);
         }
     }
+
+    /// <summary>The simulated radio the board connections use (with <see cref="HarnessOptions.UseRadio"/>).</summary>
+    public SimulatedRadio Radio => (SimulatedRadio)App.Radio;
 
     /// <summary>The board link of the game screen opened last.</summary>
     public RecordingBoardLink Board => links.Count > 0 ? links[^1] : throw new InvalidOperationException("no game screen has opened a board link");

@@ -24,8 +24,14 @@ public sealed class RecordingBoardLink(IBoardLinkHost host, IClock clock, bool c
 
     public void Start()
     {
-        if (isBleConnected)
-            host.OnBoardSubscribed();
+        if (!isBleConnected)
+        {
+            host.ShowConnectionPanel("Finding the dartboard");
+            return;
+        }
+        host.ShowConnectionPanel(null);
+        host.ShowLinkIndicator(true, 1f, "connected");
+        host.OnBoardSubscribing();
     }
 
     public void SendByte(byte value)

@@ -5,14 +5,28 @@ using Oche.Core.Platform;
 
 namespace Oche.Core.App;
 
+/// <summary>How an app run is put together beyond its platform.</summary>
+public sealed class AppOptions
+{
+    /// <summary>The screens to run instead of the app's own.</summary>
+    public IEnumerable<ScreenDefinition>? Screens { get; init; }
+
+    /// <summary>The radio the board links use; made once the app's scheduler and main-thread queue exist.</summary>
+    public Func<OcheApp, IBleCentral>? Radio { get; init; }
+
+    /// <summary>How a game screen reaches the board, instead of a board connection over the radio.</summary>
+    public Func<ScreenContext, IBoardLinkHost, IBoardLink>? BoardLinks { get; init; }
+}
+
 /// <summary>
 /// The whole app, headless: the three services, the screens and the frame. The window and the test
 /// harness both run it the same way: <see cref="Start"/> once, then <see cref="Frame"/> per displayed frame.
 /// </summary>
 public sealed class OcheApp
 {
-    public OcheApp(AppPlatform platform, IEnumerable<ScreenDefinition>? screens = null, Func<ScreenContext, IBoardLinkHost, IBoardLink>? boardLinks = null)
+    public OcheApp(AppPlatform platform, AppOptions? options = null)
     {
+        options ??= new AppOptions();
         Platform = platform;
         MainThread = new MainThreadQueue();
         Scheduler = new Scheduler(platform.Clock);
@@ -20,8 +34,9 @@ public sealed class OcheApp
             new SetupDataController(platform.Storage, platform.Log, platform.Clock),
             new PlayerRegistryController(platform.Storage, platform.Log, platform.Clock),
             new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
-        Screens = new ScreenHost(screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread,
-            boardLinks ?? ((_, _) => new OfflineBoardLink()));
+        Radio = options.Radio?.Invoke(this) ?? new SimulatedRadio(Scheduler);
+        Screens = new ScreenHost(options.Screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread,
+            options.BoardLinks ?? ((context, host) => new BoardConnection(context, host, Radio)));
     }
 
     public AppPlatform Platform { get; }
@@ -33,6 +48,9 @@ public sealed class OcheApp
     public AppServices Services { get; }
 
     public ScreenHost Screens { get; }
+
+    /// <summary>The radio the game screens find the board with.</summary>
+    public IBleCentral Radio { get; }
 
     public bool IsStarted { get; private set; }
 

@@ -2,14 +2,26 @@ using Oche.Core.Platform;
 
 namespace Oche.Core.Board;
 
-/// <summary>What the board link gives a game screen back.</summary>
+/// <summary>What the board link gives a game screen back, and the screen's parts it shows the link on.</summary>
 public interface IBoardLinkHost
 {
+    /// <summary>Seconds from the screen's start to the link's first poll.</summary>
+    double FirstPollDelay { get; }
+
     /// <summary>One notification of the board-code characteristic.</summary>
     void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes);
 
-    /// <summary>The board's codes are subscribed (a board was found, or found again).</summary>
-    void OnBoardSubscribed();
+    /// <summary>Shows the connection panel with the text, or hides it for null.</summary>
+    void ShowConnectionPanel(string? text);
+
+    /// <summary>The link indicator: the connected or disconnected picture, its opacity and the text beside it.</summary>
+    void ShowLinkIndicator(bool connected, float alpha, string text);
+
+    /// <summary>The board's codes are being subscribed: a computer opponent to throw may start.</summary>
+    void OnBoardSubscribing();
+
+    /// <summary>Whether a drop of the link is logged (the X01 screen does, the Cricket screen does not).</summary>
+    bool LogsDisconnects => true;
 }
 
 /// <summary>A game screen's link to the board: started with the screen, shut down on every way out.</summary>

@@ -37,7 +37,11 @@ public interface IBleCentral
         Action<string, string, string> characteristic,
         Action<string> disconnected);
 
-    /// <summary>Turns on notifications; <paramref name="subscribed"/> once they are on, <paramref name="notification"/> for each one.</summary>
+    /// <summary>
+    /// Turns on notifications; <paramref name="subscribed"/> once they are on, <paramref name="notification"/> for
+    /// each one. Subscribing again to the same characteristic replaces the earlier callbacks: a notification
+    /// is never delivered twice.
+    /// </summary>
     void SubscribeCharacteristicWithDeviceAddress(
         string address,
         string service,

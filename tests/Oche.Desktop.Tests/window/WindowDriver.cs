@@ -56,7 +56,13 @@ public sealed class WindowDriver
         Assert.Equal(0, code);
     }
 
-    public void Key(string key) => Command.OnDisplay(display, "xdotool", "windowfocus", window, "key", "--window", window, key);
+    /// <summary>A key press through the X test extension, to the window after giving it the focus.</summary>
+    public void Key(string key)
+    {
+        Command.OnDisplay(display, "xdotool", "windowfocus", "--sync", window);
+        var (code, _) = Command.OnDisplay(display, "xdotool", "key", "--delay", "80", key);
+        Assert.Equal(0, code);
+    }
 
     /// <summary>Saves the window as a PNG under TestResults/screenshots and gives its path.</summary>
     public string Screenshot(string name)

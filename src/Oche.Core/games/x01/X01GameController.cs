@@ -99,9 +99,8 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         dartMultiply = [1, 1, 1];
         ranking = [-1, -1, -1, -1, -1, -1, -1, -1];
 
-        ui.ConnectionStatusPanel.Active = true;
-        ui.ConnectionStatusText.Value = Context.Localization.GetLocalizedValue("BLE_FindingDartBoard");
-        ShowLinkIndicator(false);
+        ShowConnectionPanel(Localized("BLE_FindingDartBoard"));
+        ShowLinkIndicator(false, 1f, Localized("BLE_FindingDartBoard"));
         ui.textGameType.Value = gameData.gameName;
 
         X01Statistics.handicapCalculator(gameData);
@@ -211,19 +210,31 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
     public void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes) =>
         dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
 
-    public void OnBoardSubscribed()
+    /// <summary>The first poll of the board link runs a second after the screen starts.</summary>
+    public double FirstPollDelay => 1.0;
+
+    public void ShowConnectionPanel(string? text)
     {
-        ui.ConnectionStatusPanel.Active = false;
-        ShowLinkIndicator(true);
-        if (IsComputer(currentPlayer) && !isWinningBoxActive)
-            isCyberPlayer = true;
+        ui.ConnectionStatusPanel.Active = text is not null;
+        if (text is not null)
+            ui.ConnectionStatusText.Value = text;
     }
 
-    private void ShowLinkIndicator(bool connected)
+    public void ShowLinkIndicator(bool connected, float alpha, string text)
     {
-        ui.icon_BleConnection.Sprite = connected ? "icon_ble_connected" : "icon_ble_disconnected";
-        ui.icon_BleConnection.Color = Rgba.White.WithAlpha(connected ? 1f : 0.5f);
-        ui.text_BleConnection.Value = Context.Localization.GetLocalizedValue(connected ? "BLE_Connected" : "BLE_FindingDartBoard");
+        ui.icon_BleConnection.Sprite = connected ? indBleConnected : indBleDisconnected;
+        ui.icon_BleConnection.Color = ui.icon_BleConnection.Color.WithAlpha(alpha);
+        ui.text_BleConnection.Value = text;
+    }
+
+    public const string indBleConnected = "icon_ble_connected";
+    public const string indBleDisconnected = "icon_ble_disconnected";
+
+    /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
+    public void OnBoardSubscribing()
+    {
+        if (IsComputer(currentPlayer) && !isWinningBoxActive)
+            isCyberPlayer = true;
     }
 
     public void bleSendKey(byte key) => keys.bleSendKey(key);
