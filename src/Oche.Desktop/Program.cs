@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Oche.Core.App;
+using Oche.Core.Board;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
 using Oche.Desktop.Media;
@@ -33,7 +34,18 @@ public static class Program
                 video,
                 device,
                 new SystemBrowser(log));
-            var app = new OcheApp(platform);
+            var board = VirtualBoard.Create();
+            log.Info("Playing with the virtual board \"" + board.Name + "\"");
+            var app = new OcheApp(platform, new AppOptions
+            {
+                Radio = a =>
+                {
+                    var radio = new SimulatedRadio(a.Scheduler);
+                    radio.Add(board);
+                    return radio;
+                },
+                VirtualBoard = board,
+            });
             using var window = new AppWindow(app, audio, video, clock, assets, log);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {

@@ -14,6 +14,9 @@ public sealed class AppOptions
     /// <summary>The radio the board links use; made once the app's scheduler and main-thread queue exist.</summary>
     public Func<OcheApp, IBleCentral>? Radio { get; init; }
 
+    /// <summary>A virtual board on the radio, drawn on the game screens.</summary>
+    public Platform.SimulatedBoard? VirtualBoard { get; init; }
+
     /// <summary>How a game screen reaches the board, instead of a board connection over the radio.</summary>
     public Func<ScreenContext, IBoardLinkHost, IBoardLink>? BoardLinks { get; init; }
 }
@@ -36,7 +39,10 @@ public sealed class OcheApp
             new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
         Radio = options.Radio?.Invoke(this) ?? new SimulatedRadio(Scheduler);
         Screens = new ScreenHost(options.Screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread,
-            options.BoardLinks ?? ((context, host) => new BoardConnection(context, host, Radio)));
+            options.BoardLinks ?? ((context, host) => new BoardConnection(context, host, Radio)))
+        {
+            VirtualBoard = options.VirtualBoard,
+        };
     }
 
     public AppPlatform Platform { get; }

@@ -153,6 +153,9 @@ public sealed class ScreenHost
         this.scheduler = scheduler;
     }
 
+    /// <summary>The virtual board, when the app plays with one.</summary>
+    public SimulatedBoard? VirtualBoard { get; init; }
+
     /// <summary>How a game screen reaches the board.</summary>
     public Func<ScreenContext, IBoardLinkHost, IBoardLink> BoardLinks { get; }
 

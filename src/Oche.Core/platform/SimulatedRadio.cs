@@ -51,7 +51,14 @@ public sealed class SimulatedBoard(string? name, string address, int rssi)
 
     internal SimulatedRadio? Radio { get; set; }
 
-    internal void Receive(byte value, double at) => received.Add((value, at));
+    /// <summary>Told of every key byte the board receives.</summary>
+    public Action<byte>? KeyReceived { get; set; }
+
+    internal void Receive(byte value, double at)
+    {
+        received.Add((value, at));
+        KeyReceived?.Invoke(value);
+    }
 
     public void ClearReceived() => received.Clear();
 

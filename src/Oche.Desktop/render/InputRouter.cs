@@ -1,5 +1,6 @@
 using System.Numerics;
 using Oche.Core.App;
+using Oche.Core.Board;
 using Oche.Core.Platform.Ui;
 using Raylib_cs;
 using UiImage = Oche.Core.Platform.Ui.Image;
@@ -59,6 +60,10 @@ public sealed class InputRouter(Renderer renderer)
                     break;
                 case InputField field when field.Interactable:
                     renderer.Focused = field;
+                    break;
+                case BoardView board:
+                    var local = mouse - new Vector2(board.ScreenRect.X, board.ScreenRect.Y);
+                    board.Touch(local.X, local.Y);
                     break;
             }
         }
@@ -170,7 +175,7 @@ public sealed class InputRouter(Renderer renderer)
         {
             switch (c)
             {
-                case Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true }:
+                case Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true } or BoardView:
                     return c;
                 case Button or Toggle or InputField:
                     return null;
@@ -214,7 +219,7 @@ public sealed class InputRouter(Renderer renderer)
     private static bool Blocks(Control control) => control switch
     {
         Text => false,
-        Button or Toggle or InputField or ScrollView => true,
+        Button or Toggle or InputField or ScrollView or BoardView => true,
         UiImage image => image.Color.A > 0,
         Panel panel => panel.Color.A > 0,
         _ => false,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Oche.Core.App;
+using Oche.Core.Board;
 using Oche.Core.Platform.Ui;
 using Raylib_cs;
 using UiImage = Oche.Core.Platform.Ui.Image;
@@ -84,6 +85,9 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
                 break;
             case InputField field:
                 DrawInput(field, rect);
+                break;
+            case BoardView board:
+                DrawBoard(board, rect);
                 break;
             case Panel panel when panel.Color.A > 0:
                 DrawBox(rect, panel.CornerRadius * Scale, ToColor(panel.Color));
@@ -189,6 +193,48 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         if (Hovered == toggle && toggle.Interactable)
             color = Lighter(color, 0.12f);
         DrawImage(toggle.Sprite ?? Theme.ButtonSprite, color, rect, 1, fade);
+    }
+
+    private static readonly Color BoardBlack = new(26, 26, 26, 255);
+    private static readonly Color BoardCream = new(232, 221, 195, 255);
+    private static readonly Color BoardRed = new(215, 38, 61, 255);
+    private static readonly Color BoardGreen = new(31, 163, 91, 255);
+
+    /// <summary>The virtual board: twenty segments in the standard order, the rings, the bulls and the numbers; lit by the last key byte.</summary>
+    private void DrawBoard(BoardView board, Rectangle rect)
+    {
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var radius = board.BoardRadius * Scale;
+        var glow = board.LastKey switch
+        {
+            KeyByte.TurnStart => BoardGreen,
+            KeyByte.GameStart => ToColor(Theme.LightBlue),
+            KeyByte.TurnEnd => BoardRed,
+            _ => new Color(40, 48, 58, 255),
+        };
+        Raylib.DrawCircleV(centre, radius * 1.2f, glow);
+        Raylib.DrawCircleV(centre, radius * 1.16f, BoardBlack);
+        for (var i = 0; i < 20; i++)
+        {
+            // raylib's angles run clockwise from the right; the first segment is centred at the top
+            var start = -90 + i * 18 - 9f;
+            var end = start + 18;
+            var even = i % 2 == 0;
+            var single = even ? BoardBlack : BoardCream;
+            var ring = even ? BoardRed : BoardGreen;
+            Raylib.DrawRing(centre, radius * DartboardGeometry.Bull, radius * DartboardGeometry.TrebleInner, start, end, 8, single);
+            Raylib.DrawRing(centre, radius * DartboardGeometry.TrebleInner, radius * DartboardGeometry.TrebleOuter, start, end, 8, ring);
+            Raylib.DrawRing(centre, radius * DartboardGeometry.TrebleOuter, radius * DartboardGeometry.DoubleInner, start, end, 8, single);
+            Raylib.DrawRing(centre, radius * DartboardGeometry.DoubleInner, radius, start, end, 8, ring);
+            var number = DartboardGeometry.SegmentOrder[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var angle = (start + 9) * MathF.PI / 180;
+            var size = radius * 0.12f;
+            var measured = Raylib.MeasureTextEx(fonts.Bold, number, size, 0);
+            var at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius * 1.08f - measured / 2;
+            Raylib.DrawTextEx(fonts.Bold, number, at, size, 0, Color.White);
+        }
+        Raylib.DrawCircleV(centre, radius * DartboardGeometry.Bull, BoardGreen);
+        Raylib.DrawCircleV(centre, radius * DartboardGeometry.DoubleBull, BoardRed);
     }
 
     private void DrawRaw(RawImage raw, Rectangle rect)

@@ -148,6 +148,8 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         ButtonLooks.ShowDartSound(ui.btnDartSound, ui.textDartSound, gameData.dartSound);
 
         celebration = new CelebrationController(Context, ui.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
+        if (Context.Screens.VirtualBoard is { } virtualBoard)
+            VirtualBoard.Attach(Context.Root, virtualBoard);
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
         refreshScreen();

@@ -1,4 +1,5 @@
 using Oche.Core.App;
+using Oche.Core.Board;
 using Oche.Core.I18n;
 using Oche.Core.Platform.Ui;
 
@@ -35,6 +36,8 @@ public static class X01GameLayout
             register.Add(new Text("registerPlayerScore_" + i, "---") { Rect = new RectF(440, 0, 212, 104), FontSize = 64, Bold = true, Color = Rgba.Black, Align = TextAlign.Right });
         }
 
+        // over the registers while shown, under every box
+        canvas.Add(VirtualBoard.BuildPanel(new RectF(1200, 100, 680, 960)));
         AddButtons(canvas);
         AddCheckoutHints(canvas);
         AddEffects(canvas);
@@ -47,6 +50,7 @@ public static class X01GameLayout
     {
         canvas.Add(IconButton("btnBack", "icon_back", new RectF(30, 20, 76, 76)));
         canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 900, 80), FontSize = 52, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        canvas.Add(new Button("btnVirtualBoard") { Rect = new RectF(1070, 18, 84, 84), Sprite = "icon_board", Color = Rgba.White, Active = false });
         canvas.Add(new Image("icon_BleConnection") { Rect = new RectF(1200, 30, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White.WithAlpha(0.5f) });
         canvas.Add(new Text("text_BleConnection") { Rect = new RectF(1270, 18, 610, 80), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left });
     }
