@@ -33,6 +33,9 @@ public sealed class HarnessOptions
     /// </summary>
     public bool UseRadio { get; init; }
 
+    /// <summary>Plays with the virtual board on the simulated radio (implies the real board connection).</summary>
+    public bool UseVirtualBoard { get; init; }
+
     /// <summary>The screens to run instead of the app's own.</summary>
     public IEnumerable<ScreenDefinition>? Screens { get; init; }
 
@@ -72,11 +75,19 @@ public sealed class OcheHarness : IDisposable
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser);
+        VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
         {
             Screens = options.Screens,
-            Radio = app => new SimulatedRadio(app.Scheduler),
-            BoardLinks = options.UseRadio ? null : (_, host) =>
+            Radio = app =>
+            {
+                var radio = new SimulatedRadio(app.Scheduler);
+                if (VirtualBoard is { } board)
+                    radio.Add(board);
+                return radio;
+            },
+            VirtualBoard = VirtualBoard,
+            BoardLinks = options.UseRadio || options.UseVirtualBoard ? null : (_, host) =>
             {
                 var link = new RecordingBoardLink(host, Clock, options.BoardConnected);
                 links.Add(link);
@@ -169,6 +180,9 @@ public sealed class OcheHarness : IDisposable
             Advance(Options.FrameSeconds);
         }
     }
+
+    /// <summary>The virtual board, with <see cref="HarnessOptions.UseVirtualBoard"/>.</summary>
+    public SimulatedBoard? VirtualBoard { get; }
 
     /// <summary>The simulated radio the board connections use (with <see cref="HarnessOptions.UseRadio"/>).</summary>
     public SimulatedRadio Radio => (SimulatedRadio)App.Radio;
