@@ -94,7 +94,8 @@ public static class VirtualBoard
     public const string Name = "Vantrel1 Virtual Board";
     public const string Address = "00:00:00:00:0B:0A";
 
-    public static SimulatedBoard Create() => new(Name, Address, -40) { AdvertiseEvery = 0.2, ConnectDelay = 0.1, SubscribeDelay = 0.05 };
+    // a connect takes about as long as a real board's, so the pairing step is seen
+    public static SimulatedBoard Create() => new(Name, Address, -40) { AdvertiseEvery = 0.2, ConnectDelay = 1.2, SubscribeDelay = 0.1 };
 
     /// <summary>The panel the game layouts place; hidden until a virtual board is attached.</summary>
     public static Panel BuildPanel(RectF rect)

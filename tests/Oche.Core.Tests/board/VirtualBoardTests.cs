@@ -44,7 +44,7 @@ public class VirtualBoardTests
         Assert.Equal("Finding the dartboard…", app.TextOf("ConnectionStatusText"));
         app.AdvanceUntil(() => app.TextOf("ConnectionStatusText") == "Pairing with the dartboard…" || !app.IsShown("ConnectionStatusPanel"), 6, "pairing");
         app.AdvanceUntil(() => !app.IsShown("ConnectionStatusPanel"), 4, "the connection");
-        Assert.True(app.Clock.Now - opened < 6, "the virtual board took " + (app.Clock.Now - opened) + " s");
+        Assert.True(app.Clock.Now - opened < 8, "the virtual board took " + (app.Clock.Now - opened) + " s");
         var view = app.Get<BoardView>("boardVirtual");
         app.Advance(1);
         Assert.Equal(KeyByte.TurnStart, view.LastKey);

@@ -41,5 +41,47 @@ public sealed class X01WindowTests(XDisplay display) : IDisposable
         Assert.Equal(0, app.Terminate(Patience));
     }
 
+    [Fact]
+    public void With_no_adapter_the_virtual_board_connects_and_its_beds_score_darts()
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"musicON\":false}");
+        using var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        Thread.Sleep(500);
+        var window = new WindowDriver(display, app);
+        var menu = MainMenuLayout.Build();
+        window.Click(menu, "btnQuickPlay");
+        Thread.Sleep(400);
+        window.Click(menu, "btnQuick301");
+        app.WaitForLine("Opening screen 4 (X01Game)", Patience);
+        Thread.Sleep(1500);
+        window.Screenshot("x01-virtual-board-finding");
+        app.WaitForLine("Looking up BLE Key Notification Service", TimeSpan.FromSeconds(8));
+        window.Screenshot("x01-virtual-board-pairing");
+        app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(8));
+
+        var board = X01GameLayout.Build().Get<Oche.Core.Board.BoardView>("boardVirtual");
+        var rect = board.ScreenRect;
+        var (cx, cy) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var treble = board.BoardRadius * 0.6f;
+        var single = board.BoardRadius * 0.8f;
+        window.ClickCanvas(cx, cy - treble);
+        Thread.Sleep(300);
+        window.ClickCanvas(cx, cy - treble);
+        app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "two darts");
+        Thread.Sleep(400);
+        window.Screenshot("x01-virtual-board-mid-leg");
+        window.ClickCanvas(cx + single, cy);
+        app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 3, TimeSpan.FromSeconds(10), "three darts");
+        Thread.Sleep(500);
+        window.Screenshot("x01-virtual-board-turn-over");
+
+        Assert.Equal(2, app.Lines.Count(l => l.Contains("Dart Handler : segment=20 multiplier=3", StringComparison.Ordinal)));
+        Assert.Contains(app.Lines, l => l.Contains("Dart Handler : segment=6 multiplier=1", StringComparison.Ordinal));
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
     public void Dispose() => Directory.Delete(dataHome, recursive: true);
 }

@@ -123,7 +123,8 @@ public static class X01GameLayout
     private static void AddBoxes(Panel canvas)
     {
         // a dim layer under every box, so the board behind stays visible but quiet
-        var next = Box(canvas, "nextPlayerMessageBox", new RectF(510, 220, 900, 560));
+        // over the scoreboard's left half, so the registers and the virtual board stay in view
+        var next = Box(canvas, "nextPlayerMessageBox", new RectF(150, 160, 900, 560));
         next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(0, 30, 900, 70), 48));
         next.Add(new Text("textScoreSum", "0") { Rect = new RectF(0, 100, 900, 250), FontSize = 220, Bold = true, Color = Rgba.White });
         next.Add(BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(150, 400, 600, 120), primary: true));
