@@ -131,6 +131,7 @@ public sealed partial class X01GameController
                 if (currentDartNbr >= 3)
                 {
                     currentDartNbr = 3;
+                    acceptDart = false;
                     isNextPlayer = true;
                     bleSendKey(KeyByte.TurnEnd);
                 }
@@ -145,12 +146,11 @@ public sealed partial class X01GameController
         var profile = currentPlayer < profile_of_Player.Count ? profile_of_Player[currentPlayer] : null;
         if (value is 25 or 50 && (UsesX01Rules || (IsHalveIt && currentRound == HalveItRules.LastRound)))
         {
+            // the third bull of a hat trick plays no bullseye, but every bull is counted
             var hatTrick = currentDartNbr == 2 && dartSegment[0] == 25 && dartSegment[1] == 25;
             if (!hatTrick)
-            {
                 PlayBullseye();
-            }
-            else if (profile is not null)
+            if (profile is not null)
             {
                 if (value == 25)
                     profile.x01_Bull_Shooting++;

@@ -226,6 +226,8 @@ public sealed partial class X01GameController
             return;
         }
         TakeBackCountUpDart(2, segment, multiply, winnerBox: true);
+        // the score without the bounced dart, before the redraw shows it (also when the game goes on)
+        game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
         dartSegment[2] = 0;
         dartMultiply[2] = 0;
         ui.textDartScore[2].Value = Localized("IndicatorBounced");
@@ -233,7 +235,6 @@ public sealed partial class X01GameController
         ui.textScoreSum.Value = sessionScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (IsHalveIt)
         {
-            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
             if (game.legWon[halveItWinner] > 0)
                 game.legWon[halveItWinner]--;
             DecideCountUpWinner();
@@ -256,7 +257,6 @@ public sealed partial class X01GameController
             bleSendKey(KeyByte.TurnEnd);
             return;
         }
-        game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
         DecideCountUpWinner();
         winnerBoxController();
     }

@@ -51,7 +51,12 @@ public sealed partial class X01GameController
         }
         currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         ResetDartSlots();
-        if (IsComputer(currentPlayer))
+        if (gameCompleted)
+        {
+            // a count-up game has just ended at this step: the winner box opens next, and no dart counts now
+            acceptDart = false;
+        }
+        else if (IsComputer(currentPlayer))
         {
             acceptDart = false;
             isCyberPlayer = true;
