@@ -237,4 +237,33 @@ public class X01TurnFlowTests
         app.Frame();
         Assert.Equal("0", app.TextOf("textScoreSum"));
     }
+
+    [Fact]
+    public void Passing_the_turn_before_a_missed_third_darts_box_opens_keeps_the_box_shut_for_the_next_player()
+    {
+        using var app = Game501(players: 3);
+        app.Throw(20, 20);
+        app.Throw(MissedCode);
+        app.Advance(0.5);
+        app.Throw(NextPlayerCode);
+        Assert.Equal(1, app.X01().currentPlayer);
+
+        app.Advance(1.0);
+
+        Assert.False(app.IsShown("nextPlayerMessageBox"));
+        app.Throw(20);
+        Assert.Equal(1, app.X01().currentPlayer);
+        Assert.Equal("SINGLE 20", app.TextOf("textDartScore_1"));
+    }
+
+    [Fact]
+    public void The_boards_hits_do_not_count_for_a_computer_opponent_in_the_first_slot()
+    {
+        using var app = Start(2, [0, 3], options: new HarnessOptions { BoardConnected = false });
+
+        app.Throw(20, 3);
+
+        Assert.Equal("501", app.TextOf("textCurrentPlayerScore"));
+        Assert.False(app.X01().acceptDart);
+    }
 }

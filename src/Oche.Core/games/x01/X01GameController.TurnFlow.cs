@@ -27,6 +27,7 @@ public sealed partial class X01GameController
     {
         if (isWinningBoxActive)
             return;
+        CancelPendingNextPlayer();
         bleSendKey(KeyByte.TurnStart);
         if (IsHalveIt && currentDartNbr <= 2 && !currentPlayerHalveItOpened.Any(o => o))
             Halve();
@@ -212,7 +213,19 @@ public sealed partial class X01GameController
 
     public void dealyFireNextPlayer(double delay) => delayFireNextPlayer(delay);
 
-    public void delayFireNextPlayer(double delay) => Context.Tasks.After(delay, () => isNextPlayer = true);
+    /// <summary>Opens the next-player box after the delay, unless the turn has been passed meanwhile.</summary>
+    public void delayFireNextPlayer(double delay) => pendingNextPlayer.Add(Context.Tasks.After(delay, () => isNextPlayer = true));
+
+    // A box still due when the turn is passed would open over the next player's turn, and its button
+    // would pass that turn too: passing the turn cancels them.
+    private readonly List<ScheduledTask> pendingNextPlayer = [];
+
+    private void CancelPendingNextPlayer()
+    {
+        foreach (var task in pendingNextPlayer)
+            task.Cancel();
+        pendingNextPlayer.Clear();
+    }
 
     /// <summary>Warns a team player in finishing range: go for the out, or freeze while the partner is above both opponents together.</summary>
     public void teamPlayFreezeCheck()

@@ -150,6 +150,9 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         celebration = new CelebrationController(Context, ui.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
         if (Context.Screens.VirtualBoard is { } virtualBoard)
             VirtualBoard.Attach(Context.Root, virtualBoard);
+        // a computer opponent in the first slot throws once the board is subscribed; the board's hits are not its darts
+        if (IsComputer(0))
+            acceptDart = false;
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
         refreshScreen();
