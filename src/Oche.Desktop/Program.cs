@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Oche.Core.App;
-using Oche.Core.Board;
+using Oche.Desktop.Ble;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
 using Oche.Desktop.Media;
@@ -34,18 +34,11 @@ public static class Program
                 video,
                 device,
                 new SystemBrowser(log));
-            var board = VirtualBoard.Create();
-            log.Info("Playing with the virtual board \"" + board.Name + "\"");
-            var app = new OcheApp(platform, new AppOptions
-            {
-                Radio = a =>
-                {
-                    var radio = new SimulatedRadio(a.Scheduler);
-                    radio.Add(board);
-                    return radio;
-                },
-                VirtualBoard = board,
-            });
+            RadioChoice? radio = null;
+            var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";
+            var app = new OcheApp(platform, new AppOptions { Radio = a => radio = new RadioChoice(a, log, virtualAsked) });
+            using var radioInUse = radio;
+            radio!.Choose(app.Screens);
             using var window = new AppWindow(app, audio, video, clock, assets, log);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {

@@ -153,8 +153,8 @@ public sealed class ScreenHost
         this.scheduler = scheduler;
     }
 
-    /// <summary>The virtual board, when the app plays with one.</summary>
-    public SimulatedBoard? VirtualBoard { get; init; }
+    /// <summary>The virtual board, when the app plays with one; game screens opened later show it.</summary>
+    public SimulatedBoard? VirtualBoard { get; set; }
 
     /// <summary>How a game screen reaches the board.</summary>
     public Func<ScreenContext, IBoardLinkHost, IBoardLink> BoardLinks { get; }
