@@ -62,6 +62,9 @@ public sealed class BleScanner(IBleCentral radio, ILog log)
         if (known is not null)
         {
             known.rssi = rssi;
+            // a name heard later than the device itself is taken: a board first heard without one matches once it arrives
+            if (known.deviceName.Length == 0 && !string.IsNullOrEmpty(name))
+                known.deviceName = name;
             log.Info("already in list : " + address + " Name=" + known.deviceName + " Updated rssi: " + rssi);
             return;
         }

@@ -92,6 +92,22 @@ public class BoardConnectionTests
     }
 
     [Fact]
+    public void A_board_first_heard_without_its_name_is_chosen_once_the_name_arrives()
+    {
+        var board = new SimulatedBoard(null, "AA:00:00:00:00:0C", -50);
+        var (app, link) = OpenX01(board);
+        using var _ = app;
+
+        app.Advance(4.1);
+        Assert.Equal(0, link.bleState);
+        board.Name = "Vantrel1";
+        app.Advance(1.0);
+
+        Assert.Equal(board.Address, link.connectedDevice?.address);
+        Assert.Equal("Vantrel1", link.connectedDevice?.deviceName);
+    }
+
+    [Fact]
     public void A_board_heard_late_is_connected_at_the_first_poll_that_finds_it()
     {
         var late = new SimulatedBoard("Vantrel1", "AA:00:00:00:00:05", -40) { HeardAfter = 3.6 };
