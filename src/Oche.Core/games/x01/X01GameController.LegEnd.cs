@@ -1,6 +1,7 @@
 using System.Text;
 using Oche.Core.Board;
 using Oche.Core.Data;
+using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.Games.X01;
 
@@ -53,73 +54,37 @@ public sealed partial class X01GameController
             ui.celebrationPanel.Active = false;
             ui.celebrationPanel.Active = true;
             ui.WinnerBoxPanel.Active = true;
-            ui.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceActive;
-            if (IsComputer(currentPlayer))
-            {
-                ui.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceInactive;
-                buttonDisable(ui.btnBounce_Winning);
-            }
-            else
-            {
-                buttonEnable(ui.btnBounce_Winning);
-            }
-            if (game.teamPlay)
-            {
-                var team1 = game.legWon[0] >= game.numberOfLeg || game.legWon[2] >= game.numberOfLeg;
-                ui.titleGameWinner.Value = "WINNER OF THE GAME IS:";
-                ui.WinningPlayerName.Value = team1 ? "TEAM 1" : "TEAM 2";
-                buttonDisable(ui.btnGamePlayOn);
-            }
-            else if (countUp)
-            {
-                ui.titleGameWinner.Value = "WINNER OF THE GAME IS:";
-                ui.WinningPlayerName.Value = game.playerName[countUpWinner];
-                buttonDisable(ui.btnGamePlayOn);
-            }
-            else
-            {
-                var (title, name, playOn) = RankWinner("WINNER OF THE GAME IS:");
-                ui.titleGameWinner.Value = title;
-                ui.WinningPlayerName.Value = name;
-                SetEnabled(ui.btnGamePlayOn, playOn);
-            }
+            var team1 = game.legWon[0] >= game.numberOfLeg || game.legWon[2] >= game.numberOfLeg;
+            FillWinnerBox(ui.titleGameWinner, ui.WinningPlayerName, ui.btnGamePlayOn, ui.btnBounce_Winning,
+                !IsComputer(currentPlayer), "WINNER OF THE GAME IS:", team1 ? "TEAM 1" : "TEAM 2", countUpWinner);
             return;
         }
 
         ui.WinnerLegPanel.Active = true;
-        ui.btnBounce_LegWinning.Sprite = ButtonLooks.spriteBounceActive;
-        if (IsComputer(currentPlayer) || bouncedOnce)
-        {
-            ui.btnBounce_LegWinning.Sprite = ButtonLooks.spriteBounceInactive;
-            buttonDisable(ui.btnBounce_LegWinning);
-        }
-        else
-        {
-            buttonEnable(ui.btnBounce_LegWinning);
-        }
-        if (game.teamPlay)
-        {
-            ui.titleLegWinner.Value = "WINNER OF THE LEG IS:";
-            ui.LegWinningPlayerName.Value = winningTeam == 1 ? "TEAM 1" : "TEAM 2";
-            buttonDisable(ui.btnLegPlayOn);
-        }
-        else if (countUp)
-        {
-            ui.titleLegWinner.Value = "WINNER OF THE LEG IS:";
-            ui.LegWinningPlayerName.Value = game.playerName[countUpWinner];
-            buttonDisable(ui.btnLegPlayOn);
-        }
-        else
-        {
-            var (title, name, playOn) = RankWinner("WINNER OF THE LEG IS:");
-            ui.titleLegWinner.Value = title;
-            ui.LegWinningPlayerName.Value = name;
-            SetEnabled(ui.btnLegPlayOn, playOn);
-        }
+        FillWinnerBox(ui.titleLegWinner, ui.LegWinningPlayerName, ui.btnLegPlayOn, ui.btnBounce_LegWinning,
+            !IsComputer(currentPlayer) && !bouncedOnce, "WINNER OF THE LEG IS:", winningTeam == 1 ? "TEAM 1" : "TEAM 2", countUpWinner);
         var legs = new StringBuilder();
         for (var i = 0; i < Players; i++)
             legs.Append(System.Globalization.CultureInfo.InvariantCulture, $"{game.playerName[i]} : {(long)game.numberOfLeg - game.legWon[i]} Legs to win\r\n");
         ui.LegStatistics.Value = legs.ToString();
+    }
+
+    /// <summary>A winner box's bounce button, title, name and play-on button: a team, a count-up winner, or an X01 finisher by rank.</summary>
+    private void FillWinnerBox(Text title, Text name, Button playOn, Button bounce, bool bounceAllowed, string winnerTitle, string teamName, int countUpWinner)
+    {
+        bounce.Sprite = bounceAllowed ? ButtonLooks.spriteBounceActive : ButtonLooks.spriteBounceInactive;
+        SetEnabled(bounce, bounceAllowed);
+        if (gameData.teamPlay || GameCatalogue.IsCountUp(GameIndex))
+        {
+            title.Value = winnerTitle;
+            name.Value = gameData.teamPlay ? teamName : gameData.playerName[countUpWinner];
+            buttonDisable(playOn);
+            return;
+        }
+        var (rankTitle, rankName, canPlayOn) = RankWinner(winnerTitle);
+        title.Value = rankTitle;
+        name.Value = rankName;
+        SetEnabled(playOn, canPlayOn);
     }
 
     /// <summary>The box's title and name for an X01 finisher: the winner, or in play on the next rank.</summary>
@@ -139,7 +104,7 @@ public sealed partial class X01GameController
         return (winnerTitle, names[ranking[0]], false);
     }
 
-    private void SetEnabled(Platform.Ui.Button button, bool enabled)
+    private void SetEnabled(Button button, bool enabled)
     {
         if (enabled)
             buttonEnable(button);
@@ -151,7 +116,7 @@ public sealed partial class X01GameController
 
     public void onLegPlayOn() => PlayOn(ui.WinnerLegPanel);
 
-    private void PlayOn(Platform.Ui.Panel box)
+    private void PlayOn(Panel box)
     {
         isPlayOn = true;
         delayFireNextPlayer(0.5);
