@@ -46,7 +46,6 @@ public sealed partial class X01GameController
     {
         isWinningBoxActive = true;
         var game = gameData;
-        var countUp = GameCatalogue.IsCountUp(GameIndex);
         var countUpWinner = IsHalveIt ? halveItWinner : shanghaiWinner;
         if (GameWon())
         {
