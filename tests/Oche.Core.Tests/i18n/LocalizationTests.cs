@@ -136,6 +136,20 @@ public class LanguageFileTests
 
     [Theory]
     [MemberData(nameof(Files))]
+    public void Every_fixed_label_of_every_screen_has_a_text_in_the_file(string file)
+    {
+        var table = Load(file);
+        var missing = Oche.Core.App.AppScreens.All()
+            .SelectMany(screen => screen.BuildLayout().Descendants().Select(c => (screen.Name, Control: c)))
+            .Where(x => x.Control.localizedText is { } text && !table.ContainsKey(text.key))
+            .Select(x => x.Name + ": " + x.Control.Path + " (" + x.Control.localizedText!.key + ")")
+            .ToList();
+
+        Assert.True(missing.Count == 0, file + " lacks: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
     public void Each_file_holds_the_keys_of_the_english_file_with_its_own_texts(string file)
     {
         var english = Load("localization_en.json");
