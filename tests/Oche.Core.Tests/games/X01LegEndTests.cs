@@ -290,7 +290,6 @@ public class X01LegEndTests
     [InlineData(11u, 1u, "btnPlayAgain", false)]
     public void A_medley_hands_its_cricket_leg_to_the_cricket_screen_a_second_later(uint game, uint legs, string button, bool toCricket)
     {
-        const string NoCricketScreen = "Screen 5 does not exist; staying on screen 4";
         using var app = Start(game, [3, 4], g => g.numberOfLeg = legs);
         var board = app.Board;
         FinishAtOnce(app);
@@ -301,11 +300,10 @@ public class X01LegEndTests
         Assert.Equal(toCricket, board.IsShutDown);
         Assert.Equal(toCricket ? [] : [KeyByte.GameStart], board.WrittenBytes);
         app.Advance(1 - Frame);
-        Assert.False(app.Log.Has(NoCricketScreen));
-        app.Advance(Frame);
-        Assert.Equal(toCricket, app.Log.Has(NoCricketScreen));
         Assert.Equal(ScreenNumbers.X01Game, app.Screen);
-        Assert.Equal(legs == 3 ? 1u : 0u, app.GameData.legWon[0]);
         Assert.Equal(toCricket, !app.X01().acceptDart);
+        app.Advance(Frame);
+        Assert.Equal(toCricket ? ScreenNumbers.CricketGame : ScreenNumbers.X01Game, app.Screen);
+        Assert.Equal(legs == 3 ? 1u : 0u, app.GameData.legWon[0]);
     }
 }

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Oche.Core.App;
+using Oche.Core.Data;
+using Oche.Core.Platform;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Core.Games.Cricket;
+
+// Drawing the registers and the mark columns, and the scoreboard's own buttons.
+public sealed partial class CricketGameController
+{
+    public const float DimmedAlpha = 0.4f;
+
+    public const string ScoreRegisterImageActive = Theme.RegisterActive;
+    public const string ScoreRegisterImageInactive = Theme.RegisterInactive;
+    public const string spriteCricketBarActive = Theme.RegisterActive;
+    public const string spriteCricketBarInactive = Theme.DartSlotInactive;
+    public const string spriteDartScoreActive = Theme.DartSlotActive;
+    public const string spriteDartScoreInactive = Theme.DartSlotInactive;
+
+    public const string spriteSegment_0 = "mark_0";
+    public const string spriteSegment_1_Active = "mark_1";
+    public const string spriteSegment_1_Inactive = "mark_1_inactive";
+    public const string spriteSegment_2_Active = "mark_2";
+    public const string spriteSegment_2_Inactive = "mark_2_inactive";
+    public const string spriteSegment_3_Active = "mark_3";
+    public const string spriteSegment_3_Inactive = "mark_3_inactive";
+    public const string spriteSegment_Closed_Active = "mark_closed";
+    public const string spriteSegment_Closed_Inactive = "mark_closed_inactive";
+
+    /// <summary>The picture of a mark value, in the thrower's column or another.</summary>
+    public static string MarkSprite(int mark, bool active) => mark switch
+    {
+        1 => active ? spriteSegment_1_Active : spriteSegment_1_Inactive,
+        2 => active ? spriteSegment_2_Active : spriteSegment_2_Inactive,
+        3 => active ? spriteSegment_3_Active : spriteSegment_3_Inactive,
+        >= 4 => active ? spriteSegment_Closed_Active : spriteSegment_Closed_Inactive,
+        _ => spriteSegment_0,
+    };
+
+    /// <summary>
+    /// The screen as a game starts: the title, the registers of the players in the game (the others
+    /// dimmed with "---"), the columns placed for the number of players, the dart slots, every box hidden.
+    /// </summary>
+    private void LayOut()
+    {
+        var game = gameData;
+        ui.textGameType.Value = game.gameName;
+        foreach (var panel in new Control[] { ui.WinnerBoxPanel, ui.WinnerLegPanel, ui.nextPlayerMessageBox, ui.QuitGamePanel, ui.panelInstruction, ui.StatisticsPanel, ui.BullseyeTLObj })
+            panel.Active = false;
+        for (var k = 0; k < GameData.MaxPlayers; k++)
+        {
+            var inGame = k < Players;
+            ui.registerPlayerName[k].Value = inGame ? game.playerName[k] : "---";
+            ui.registerPlayerScore[k].Value = inGame ? game.initialScore_Cricket[k].ToString(CultureInfo.InvariantCulture) : "---";
+            ui.scoreRegister[k].Color = ui.scoreRegister[k].Color.WithAlpha(inGame ? 1 : DimmedAlpha);
+            ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(inGame ? 1 : DimmedAlpha);
+            ui.markBox[k].Active = inGame;
+            ui.markBox[k].Sprite = spriteCricketBarInactive;
+        }
+        ui.scoreRegister[0].Sprite = ScoreRegisterImageActive;
+        ui.registerPlayerName[0].Color = Rgba.White;
+        ui.registerPlayerScore[0].Color = Rgba.White;
+        ui.markBox[0].Sprite = spriteCricketBarActive;
+        CricketGameLayout.PlaceColumns(Context.Root, Players);
+        ResetDartSlots();
+    }
+
+    /// <summary>Registers and mark columns from the game state, after every change of a mark, a score or the player.</summary>
+    public void refreshScreen()
+    {
+        var game = gameData;
+        for (var k = 0; k < GameData.MaxPlayers; k++)
+        {
+            ui.markBox[k].Sprite = spriteCricketBarInactive;
+            ui.scoreRegister[k].Sprite = ScoreRegisterImageInactive;
+            ui.registerPlayerName[k].Color = Rgba.Black;
+            ui.registerPlayerScore[k].Color = Rgba.Black;
+        }
+        for (var k = 0; k < Players; k++)
+            ui.registerPlayerScore[k].Value = game.playerCurrentScore[k].ToString(CultureInfo.InvariantCulture);
+        for (var k = Players; k < GameData.MaxPlayers; k++)
+            ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(DimmedAlpha);
+        ui.markBox[currentPlayer].Sprite = spriteCricketBarActive;
+        ui.scoreRegister[currentPlayer].Sprite = ScoreRegisterImageActive;
+        ui.registerPlayerName[currentPlayer].Color = Rgba.White;
+        ui.registerPlayerScore[currentPlayer].Color = Rgba.White;
+        for (var p = 0; p < Players; p++)
+        {
+            for (var t = 0; t < CricketRules.Targets; t++)
+                ui.cricketMark[p][t].Sprite = MarkSprite(game.playerCricketMark[p, t], active: p == currentPlayer);
+        }
+        targetHintsCalculator();
+    }
+
+    /// <summary>The target the hints advise next; the hints themselves come with the advice.</summary>
+    public void targetHintsCalculator() => nextDartHint = DartSegmentPair.None;
+
+    public void onDartSound() => ButtonLooks.onDartSound(setupDataController, ui.btnDartSound, ui.textDartSound);
+
+    public void onMusicON() => ButtonLooks.onMusicON(setupDataController, ui.btnMusicON, sounds);
+
+    public void buttonEnable(Button button) => ButtonLooks.buttonEnable(button);
+
+    public void buttonDisable(Button button) => ButtonLooks.buttonDisable(button);
+
+    /// <summary>Shows each player's legs still to win and lifetime marks per round.</summary>
+    public void OnStatistic()
+    {
+        ui.StatisticsText.Value = CricketStatistics.LegsAndMarksText(gameData, Players);
+        ui.StatisticsPanel.Active = true;
+    }
+
+    public void OnStatisticOK() => ui.StatisticsPanel.Active = false;
+
+    /// <summary>The rules page of the game; the pages come with the instruction pages.</summary>
+    public void OnInfo_GameRules()
+    {
+        sounds.PlayClickSound();
+        Context.Log.Info("Game rules page for " + gameData.gameName + " is not available yet");
+    }
+
+    public void OnInstructionOK()
+    {
+        sounds.PlayClickSound();
+        ui.panelInstruction.Active = false;
+    }
+}
