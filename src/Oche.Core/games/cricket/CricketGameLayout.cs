@@ -178,10 +178,10 @@ public static class CricketGameLayout
     private static void AddBoxes(Panel canvas)
     {
         // over the dart slots and buttons, so the marks stay in view while the darts are taken out
-        var next = Box(canvas, "nextPlayerMessageBox", new RectF(40, 800, 1200, 270));
-        next.Add(LayoutKit.Label("textTurnMarksTitle", "Game_TurnMarks", new RectF(40, 20, 560, 60), 40, TextAlign.Left));
-        next.Add(new Text("textMarkSum", "0") { Rect = new RectF(40, 80, 400, 170), FontSize = 150, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
-        next.Add(BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(620, 70, 540, 130), primary: true));
+        var next = Box(canvas, "nextPlayerMessageBox", new RectF(40, 820, 1200, 250));
+        next.Add(LayoutKit.Label("textTurnMarksTitle", "Game_TurnMarks", new RectF(40, 14, 560, 56), 40, TextAlign.Left));
+        next.Add(new Text("textMarkSum", "0") { Rect = new RectF(40, 66, 400, 170), FontSize = 140, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        next.Add(BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(620, 60, 540, 130), primary: true));
 
         var game = Box(canvas, "WinnerBoxPanel", new RectF(360, 140, 1200, 800));
         game.Add(new Text("titleGameWinner", "WINNER OF THE GAME IS:") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue });

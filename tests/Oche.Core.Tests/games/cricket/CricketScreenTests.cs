@@ -1,5 +1,6 @@
 using Oche.Core.App;
 using Oche.Core.Board;
+using Oche.Core.Data;
 using Oche.Core.Games;
 using Oche.Core.Games.Cricket;
 using Oche.Core.Platform.Ui;
@@ -11,6 +12,25 @@ namespace Oche.Core.Tests.Games.Cricket;
 /// <summary>The Cricket scoreboard as drawn: columns by the number of players, registers, mark pictures and the buttons.</summary>
 public class CricketScreenTests
 {
+    [Fact]
+    public void Quick_cricket_from_the_main_menu_opens_the_cricket_board_and_marks_darts_from_it()
+    {
+        using var app = OcheHarness.Start();
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 12, "the main menu");
+        app.Click("btnQuickPlay");
+        app.Click("btnQuickCricket");
+        app.Frame();
+
+        Assert.Equal(ScreenNumbers.CricketGame, app.Screen);
+        Assert.Equal(("STANDARD CRICKET", 2u), (app.GameData.gameName, app.GameData.numberOfPlayer));
+        app.Throw((20, 3), (20, 1), (25, 2));
+        Assert.Equal(("20", "0"), (app.TextOf("registerPlayerScore_1"), app.TextOf("registerPlayerScore_2")));
+        Assert.Equal([3, 0, 0, 0, 0, 0, 2], app.Marks(0));
+        Assert.Equal([KeyByte.TurnEnd, KeyByte.TurnEnd], app.Board.WrittenBytes);
+        app.Frame();
+        Assert.Equal("6", app.TextOf("textMarkSum"));
+    }
+
     [Fact]
     public void Two_players_get_columns_at_their_places_and_the_unused_registers_stay_dimmed()
     {
