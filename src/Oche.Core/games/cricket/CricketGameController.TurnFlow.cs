@@ -29,7 +29,8 @@ public sealed partial class CricketGameController
     /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
     public void nextPlayerHandler()
     {
-        if (isWinningBoxActive)
+        // a finish whose box opens on the next frame holds the turn as the box does
+        if (isWinningBoxActive || roundStatus == RoundStatus.GAME_FINISHED)
             return;
         CancelPendingNextPlayer();
         bleSendKey(KeyByte.TurnStart);

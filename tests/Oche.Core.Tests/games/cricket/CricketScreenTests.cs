@@ -112,6 +112,28 @@ public class CricketScreenTests
         Assert.Equal(CricketGameController.spriteSegment_1_Active, app.Sprite(CricketGameLayout.MarkName(1, 1)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_handicap_switched_on_a_weaker_player_starts_each_leg_with_free_marks(bool handicap)
+    {
+        using var app = Start(Standard, [3, 4], g => (g.handicapEnabled, g.numberOfLeg) = (handicap, 2),
+            profiles: r => r.playerRegistryData[3].cricketAverageMarkPerRound = 4f);
+        int[] free = handicap ? [2, 2, 2, 2, 2, 2, 2] : new int[7];
+        Assert.Equal(new int[7], app.Marks(0));
+        Assert.Equal(free, app.Marks(1));
+        Assert.Equal(handicap ? CricketGameController.spriteSegment_2_Inactive : CricketGameController.spriteSegment_0, app.Sprite(CricketGameLayout.MarkName(1, 6)));
+        // free marks are not marks earned, and the leg's closings start from none
+        Assert.Equal((0u, 0), (app.GameData.totalMarkEarned[1], app.Cricket().openSegmentCount.Sum()));
+
+        app.SetMarks(0, AllButBull);
+        app.Throw((25, 1));
+        app.Frame();
+        app.Click("btnPlayNextLeg");
+
+        Assert.Equal(free, app.Marks(1));
+    }
+
     [Fact]
     public void Every_mark_picture_the_screen_shows_is_shipped()
     {

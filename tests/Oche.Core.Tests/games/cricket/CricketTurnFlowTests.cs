@@ -162,6 +162,21 @@ public class CricketTurnFlowTests
     }
 
     [Fact]
+    public void The_next_player_key_right_after_a_finishing_dart_does_not_pass_the_turn_before_the_box_opens()
+    {
+        using var app = Start(Standard, 2);
+        app.SetMarks(0, AllButBull);
+
+        app.Throw((25, 1));
+        app.Throw(NextPlayerCode);
+        app.Frame();
+
+        Assert.Equal(0, app.Cricket().currentPlayer);
+        Assert.Equal("PLAYER 1", app.TextOf("WinningPlayerName"));
+        Assert.Empty(app.Board.WrittenBytes);
+    }
+
+    [Fact]
     public void Play_on_ranks_the_later_finishers_and_skips_them_when_the_turn_passes()
     {
         using var app = Start(Standard, 4);
