@@ -78,7 +78,13 @@ public sealed partial class CricketGameController
             ui.registerPlayerScore[k].Color = Rgba.Black;
         }
         for (var k = 0; k < Players; k++)
-            ui.registerPlayerScore[k].Value = game.playerCurrentScore[k].ToString(CultureInfo.InvariantCulture);
+        {
+            var score = game.playerCurrentScore[k].ToString(CultureInfo.InvariantCulture);
+            ui.registerPlayerScore[k].Value = score;
+            ui.markScore[k].Value = score;
+            ui.markScore[k].Color = k == currentPlayer ? Rgba.White : Theme.TextDim;
+        }
+        ui.textCurrentPlayerName.Value = game.playerName[currentPlayer];
         for (var k = Players; k < GameData.MaxPlayers; k++)
             ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(DimmedAlpha);
         ui.markBox[currentPlayer].Sprite = spriteCricketBarActive;

@@ -324,6 +324,8 @@ internal sealed class CricketControls
         registerPlayerName = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerName_" + i))];
         registerPlayerScore = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerScore_" + i))];
         markBox = [.. Enumerable.Range(1, 8).Select(i => Get<Image>("markBox_P" + i))];
+        markScore = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("markScore_P" + i))];
+        textCurrentPlayerName = Get<Text>("textCurrentPlayerName");
         cricketMark = [.. Enumerable.Range(0, 8).Select(p => Enumerable.Range(0, CricketRules.Targets).Select(t => Get<Image>(CricketGameLayout.MarkName(p, t))).ToArray())];
         CricketSegmentBar = Get<Panel>("CricketSegmentBar");
         cricketNumBar = [.. Enumerable.Range(0, CricketRules.Targets).Select(t => Get<Text>("cricketNumBar_" + t))];
@@ -374,6 +376,8 @@ internal sealed class CricketControls
     public readonly Image[] scoreRegister;
     public readonly Text[] registerPlayerName, registerPlayerScore;
     public readonly Image[] markBox;
+    public readonly Text[] markScore;
+    public readonly Text textCurrentPlayerName;
     public readonly Image[][] cricketMark;
     public readonly Panel CricketSegmentBar;
     public readonly Text[] cricketNumBar;

@@ -15,7 +15,8 @@ public static class CricketGameLayout
     /// <summary>The card that holds the mark columns and the target labels.</summary>
     public static readonly RectF MarkArea = new(40, 110, 1200, 700);
 
-    public const float ColumnHeader = 56;
+    /// <summary>Above each column: the player's number and, under it, the score, so the scores stay in view beside the virtual board.</summary>
+    public const float ColumnHeader = 120;
     public const float LabelSize = 72;
 
     public static Control Build()
@@ -80,7 +81,8 @@ public static class CricketGameLayout
             var box = root.Get<Image>("markBox_P" + (k + 1));
             var w = (right - left) * width;
             box.Rect = new RectF(left * width, 0, w, height);
-            root.Get<Text>("markHeader_P" + (k + 1)).Rect = new RectF(0, 6, w, ColumnHeader - 6);
+            root.Get<Text>("markHeader_P" + (k + 1)).Rect = new RectF(0, 4, w, 36);
+            root.Get<Text>("markScore_P" + (k + 1)).Rect = new RectF(0, 38, w, ColumnHeader - 42);
             var side = Math.Min(w - 12, row - 8);
             for (var t = 0; t < CricketRules.Targets; t++)
                 root.Get<Image>(MarkName(k, t)).Rect = new RectF((w - side) / 2, ColumnHeader + t * row + (row - side) / 2, side, side);
@@ -93,7 +95,8 @@ public static class CricketGameLayout
     private static void AddTopBar(Panel canvas)
     {
         canvas.Add(new Button("btnBack") { Rect = new RectF(30, 20, 76, 76), Sprite = "icon_back", Color = Rgba.White });
-        canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 960, 80), FontSize = 52, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 520, 80), FontSize = 52, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        canvas.Add(new Text("textCurrentPlayerName") { Rect = new RectF(670, 18, 450, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Right });
         canvas.Add(new Button("btnVirtualBoard") { Rect = new RectF(1140, 18, 84, 84), Sprite = "icon_board", Color = Rgba.White, Active = false });
         canvas.Add(new Image("icon_BleConnection") { Rect = new RectF(1260, 30, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White.WithAlpha(0.5f) });
         canvas.Add(new Text("text_BleConnection") { Rect = new RectF(1330, 18, 550, 80), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left });
@@ -108,7 +111,8 @@ public static class CricketGameLayout
         for (var k = 0; k < 8; k++)
         {
             var box = area.Add(new Image("markBox_P" + (k + 1)) { Sprite = CricketGameController.spriteCricketBarInactive });
-            box.Add(new Text("markHeader_P" + (k + 1), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { FontSize = 36, Bold = true, Color = Theme.TextDim });
+            box.Add(new Text("markHeader_P" + (k + 1), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { FontSize = 30, Bold = true, Color = Theme.TextDim });
+            box.Add(new Text("markScore_P" + (k + 1), "0") { FontSize = 60, Bold = true, Color = Rgba.White });
             for (var t = 0; t < CricketRules.Targets; t++)
                 box.Add(new Image(MarkName(k, t)) { Sprite = CricketGameController.spriteSegment_0, Color = Rgba.White });
         }
