@@ -111,15 +111,7 @@ public sealed partial class CricketGameController
     }
 
     /// <summary>Stores every player's profile in the registry, which saves it.</summary>
-    private void SaveProfiles()
-    {
-        for (var p = 0; p < Players && p < profile_of_Player.Count; p++)
-        {
-            var idx = gameData.idx_PlayerRegistry[p];
-            if (playerRegistryController.ProfileAt(idx) is not null)
-                playerRegistryController.modifyRecord(idx, profile_of_Player[p]);
-        }
-    }
+    private void SaveProfiles() => LegRecord.SaveProfiles(gameData, playerRegistryController, profile_of_Player, Players);
 
     public void onPlayNextLeg()
     {
@@ -131,25 +123,7 @@ public sealed partial class CricketGameController
     /// <summary>The running arrays of a new leg, saved; legs won stay unless the whole game starts again.</summary>
     private void ClearLegArrays(bool clearLegsWon)
     {
-        var game = gameData;
-        for (var p = 0; p < Players; p++)
-        {
-            if (clearLegsWon)
-                game.legWon[p] = 0;
-            game.totalDartThrown_X01[p] = 0;
-            game.cricketTotalDartThrown[p] = 0;
-            game.playerCurrentScore[p] = 0;
-            game.totalMarkEarned[p] = 0;
-            game.playerX01_GameOpened[p] = 0;
-            if (playerRegistryController.ProfileAt(game.idx_PlayerRegistry[p]) is { } profile)
-            {
-                game.x01_PPD[p] = profile.x01_PPD;
-                game.cricket_MPR[p] = profile.cricketAverageMarkPerRound;
-            }
-            for (var t = 0; t < CricketRules.Targets; t++)
-                game.playerCricketMark[p, t] = 0;
-        }
-        Array.Clear(game.cricketOpenSegmentCount);
+        LegRecord.Reset(gameData, playerRegistryController, Players, clearLegsWon);
         Array.Clear(openSegmentCount);
         setupDataController.saveGameData();
         ResetDartSlots();

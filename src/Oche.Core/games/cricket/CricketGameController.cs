@@ -52,6 +52,7 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
     private KeyBytes keys;
 
     private readonly CricketControls ui;
+    private readonly GameLinkView linkView;
     private CricketLeg leg;
 
     public CricketGameController(ScreenContext context) : base(context)
@@ -62,6 +63,7 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
         dispatcher = new BoardDispatcher(this, context.Log);
         keys = new KeyBytes(link, context.Tasks);
         ui = new CricketControls(context.Root);
+        linkView = new GameLinkView(context.Root);
         leg = new CricketLeg(gameData, currentPlayerMark, openSegmentCount, 1, scoreType);
     }
 
@@ -251,22 +253,9 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
     /// <summary>This screen does not log a drop of the board link.</summary>
     public bool LogsDisconnects => false;
 
-    public void ShowConnectionPanel(string? text)
-    {
-        ui.ConnectionStatusPanel.Active = text is not null;
-        if (text is not null)
-            ui.ConnectionStatusText.Value = text;
-    }
+    public void ShowConnectionPanel(string? text) => linkView.ShowConnectionPanel(text);
 
-    public void ShowLinkIndicator(bool connected, float alpha, string text)
-    {
-        ui.icon_BleConnection.Sprite = connected ? indBleConnected : indBleDisconnected;
-        ui.icon_BleConnection.Color = ui.icon_BleConnection.Color.WithAlpha(alpha);
-        ui.text_BleConnection.Value = text;
-    }
-
-    public const string indBleConnected = "icon_ble_connected";
-    public const string indBleDisconnected = "icon_ble_disconnected";
+    public void ShowLinkIndicator(bool connected, float alpha, string text) => linkView.ShowLinkIndicator(connected, alpha, text);
 
     /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
     public void OnBoardSubscribing()
@@ -279,34 +268,8 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
 
     public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
 
-    public override bool OnKey(AppKey key)
-    {
-        switch (key)
-        {
-            case AppKey.Miss when !isWinningBoxActive:
-                dartMissedHandler();
-                return true;
-            case AppKey.BounceOut:
-                dartBounceHandler();
-                return true;
-            case AppKey.NextPlayer when ui.nextPlayerMessageBox.Active || CurrentPlayerRegistryIndex >= 3:
-                nextPlayerHandler();
-                return true;
-            case AppKey.Back:
-                foreach (var panel in new Control[] { ui.QuitGamePanel, ui.StatisticsPanel, ui.panelInstruction })
-                {
-                    if (panel.Active)
-                    {
-                        panel.Active = false;
-                        return true;
-                    }
-                }
-                onBackButtonClick();
-                return true;
-            default:
-                return false;
-        }
-    }
+    public override bool OnKey(AppKey key) =>
+        GameKeys.Handle(key, this, ui.nextPlayerMessageBox, [ui.QuitGamePanel, ui.StatisticsPanel, ui.panelInstruction], onBackButtonClick);
 
     public override void OnDestroy() => sounds.StopMusic();
 

@@ -225,16 +225,7 @@ public sealed partial class X01GameController
         winnerBoxController();
     }
 
-    /// <summary>Stores every player's profile in the registry, which saves it.</summary>
-    private void SaveProfiles()
-    {
-        for (var i = 0; i < Players && i < profile_of_Player.Count; i++)
-        {
-            var idx = gameData.idx_PlayerRegistry[i];
-            if (playerRegistryController.ProfileAt(idx) is not null)
-                playerRegistryController.modifyRecord(idx, profile_of_Player[i]);
-        }
-    }
+    private void SaveProfiles() => LegRecord.SaveProfiles(gameData, playerRegistryController, profile_of_Player, Players);
 
     public void onPlayNextLeg()
     {
@@ -246,25 +237,7 @@ public sealed partial class X01GameController
     /// <summary>The running arrays of a new leg; legs won stay unless the whole game starts again.</summary>
     private void ClearLegArrays(bool clearLegsWon)
     {
-        var game = gameData;
-        for (var i = 0; i < Players; i++)
-        {
-            game.totalDartThrown_X01[i] = 0;
-            game.cricketTotalDartThrown[i] = 0;
-            game.playerCurrentScore[i] = 0;
-            game.totalMarkEarned[i] = 0;
-            game.playerX01_GameOpened[i] = 0;
-            for (var t = 0; t < GameData.CricketTargets; t++)
-                game.playerCricketMark[i, t] = 0;
-            if (playerRegistryController.ProfileAt(game.idx_PlayerRegistry[i]) is { } profile)
-            {
-                game.x01_PPD[i] = profile.x01_PPD;
-                game.cricket_MPR[i] = profile.cricketAverageMarkPerRound;
-            }
-            if (clearLegsWon)
-                game.legWon[i] = 0;
-        }
-        Array.Clear(game.cricketOpenSegmentCount);
+        LegRecord.Reset(gameData, playerRegistryController, Players, clearLegsWon);
         setupDataController.saveGameData();
         ResetDartSlots();
         Array.Clear(dartSegment);

@@ -52,6 +52,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
     private KeyBytes keys;
 
     private readonly X01Controls ui;
+    private readonly GameLinkView linkView;
 
     public X01GameController(ScreenContext context) : base(context)
     {
@@ -61,6 +62,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         dispatcher = new BoardDispatcher(this, context.Log);
         keys = new KeyBytes(link, context.Tasks);
         ui = new X01Controls(context.Root);
+        linkView = new GameLinkView(context.Root);
     }
 
     public bool acceptDart { get; set; } = true;
@@ -218,22 +220,9 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
     /// <summary>The first poll of the board link runs a second after the screen starts.</summary>
     public double FirstPollDelay => 1.0;
 
-    public void ShowConnectionPanel(string? text)
-    {
-        ui.ConnectionStatusPanel.Active = text is not null;
-        if (text is not null)
-            ui.ConnectionStatusText.Value = text;
-    }
+    public void ShowConnectionPanel(string? text) => linkView.ShowConnectionPanel(text);
 
-    public void ShowLinkIndicator(bool connected, float alpha, string text)
-    {
-        ui.icon_BleConnection.Sprite = connected ? indBleConnected : indBleDisconnected;
-        ui.icon_BleConnection.Color = ui.icon_BleConnection.Color.WithAlpha(alpha);
-        ui.text_BleConnection.Value = text;
-    }
-
-    public const string indBleConnected = "icon_ble_connected";
-    public const string indBleDisconnected = "icon_ble_disconnected";
+    public void ShowLinkIndicator(bool connected, float alpha, string text) => linkView.ShowLinkIndicator(connected, alpha, text);
 
     /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
     public void OnBoardSubscribing()
@@ -246,34 +235,8 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
 
     public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
 
-    public override bool OnKey(AppKey key)
-    {
-        switch (key)
-        {
-            case AppKey.Miss when !isWinningBoxActive:
-                dartMissedHandler();
-                return true;
-            case AppKey.BounceOut:
-                dartBounceHandler();
-                return true;
-            case AppKey.NextPlayer when ui.nextPlayerMessageBox.Active || CurrentPlayerRegistryIndex >= 3:
-                nextPlayerHandler();
-                return true;
-            case AppKey.Back:
-                foreach (var panel in new Control[] { ui.QuitGamePanel, ui.StatisticsPanel, ui.panelInstruction })
-                {
-                    if (panel.Active)
-                    {
-                        panel.Active = false;
-                        return true;
-                    }
-                }
-                onBackButtonClick();
-                return true;
-            default:
-                return false;
-        }
-    }
+    public override bool OnKey(AppKey key) =>
+        GameKeys.Handle(key, this, ui.nextPlayerMessageBox, [ui.QuitGamePanel, ui.StatisticsPanel, ui.panelInstruction], onBackButtonClick);
 
     public override void OnDestroy() => sounds.StopMusic();
 

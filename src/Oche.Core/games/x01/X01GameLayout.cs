@@ -42,7 +42,7 @@ public static class X01GameLayout
         AddCheckoutHints(canvas);
         AddEffects(canvas);
         AddBoxes(canvas);
-        AddConnectionStatus(canvas);
+        GameBoxes.AddConnectionStatus(canvas, new RectF(1200, 12, 680, 88));
         return canvas;
     }
 
@@ -111,59 +111,16 @@ public static class X01GameLayout
         celebration.Add(new RawImage("rawCelebration") { Rect = new RectF(480, 120, 960, 540), Color = Rgba.White.WithAlpha(0) });
     }
 
-    private static Panel Box(Panel canvas, string name, RectF rect)
-    {
-        var box = canvas.Add(new Panel(name) { Rect = rect, Color = Theme.Card, CornerRadius = 36, Active = false });
-        return box;
-    }
-
-    private static Button BoxButton(string name, string key, RectF rect, bool primary = false) =>
-        LayoutKit.MenuButton(name, "text" + name, key, rect, primary: primary);
-
     private static void AddBoxes(Panel canvas)
     {
         // a dim layer under every box, so the board behind stays visible but quiet
         // over the scoreboard's left half, so the registers and the virtual board stay in view
-        var next = Box(canvas, "nextPlayerMessageBox", new RectF(150, 160, 900, 560));
+        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(150, 160, 900, 560));
         next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(0, 30, 900, 70), 48));
         next.Add(new Text("textScoreSum", "0") { Rect = new RectF(0, 100, 900, 250), FontSize = 220, Bold = true, Color = Rgba.White });
-        next.Add(BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(150, 400, 600, 120), primary: true));
+        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(150, 400, 600, 120), primary: true));
 
-        var game = Box(canvas, "WinnerBoxPanel", new RectF(360, 140, 1200, 800));
-        game.Add(new Text("titleGameWinner", "WINNER OF THE GAME IS:") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue });
-        game.Add(new Text("WinningPlayerName") { Rect = new RectF(40, 120, 1120, 200), FontSize = 150, Bold = true, Color = Rgba.White });
-        game.Add(new Button("btnBounce_Winning") { Rect = new RectF(540, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
-        game.Add(BoxButton("btnGamePlayOn", "Game_PlayOn", new RectF(80, 500, 500, 120)));
-        game.Add(BoxButton("btnPlayAgain", "Game_PlayAgain", new RectF(620, 500, 500, 120), primary: true));
-        game.Add(BoxButton("btnMainMenu", "Game_MainMenu", new RectF(350, 650, 500, 110)));
-
-        var leg = Box(canvas, "WinnerLegPanel", new RectF(360, 100, 1200, 880));
-        leg.Add(new Text("titleLegWinner", "WINNER OF THE LEG IS:") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue });
-        leg.Add(new Text("LegWinningPlayerName") { Rect = new RectF(40, 110, 1120, 170), FontSize = 130, Bold = true, Color = Rgba.White });
-        leg.Add(new Text("LegStatistics") { Rect = new RectF(80, 290, 900, 300), FontSize = 40, Color = Rgba.White, Align = TextAlign.Left });
-        leg.Add(new Button("btnBounce_LegWinning") { Rect = new RectF(1000, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
-        leg.Add(BoxButton("btnLegPlayOn", "Game_PlayOn", new RectF(80, 650, 500, 130)));
-        leg.Add(BoxButton("btnPlayNextLeg", "Game_NextLeg", new RectF(620, 650, 500, 130), primary: true));
-
-        var quit = Box(canvas, "QuitGamePanel", new RectF(460, 280, 1000, 520));
-        quit.Add(LayoutKit.Label("textQuitQuestion", "Game_QuitQuestion", new RectF(60, 40, 880, 240), 48));
-        quit.Add(BoxButton("btnMainMenu2", "Game_MainMenu", new RectF(60, 340, 420, 120)));
-        quit.Add(BoxButton("btnCancelQuit", "Game_Cancel", new RectF(520, 340, 420, 120), primary: true));
-
-        var stats = Box(canvas, "StatisticsPanel", new RectF(260, 120, 1400, 840));
-        stats.Add(new Text("StatisticsText") { Rect = new RectF(60, 40, 1280, 620), FontSize = 40, Color = Rgba.White, Align = TextAlign.Left });
-        stats.Add(BoxButton("btnStatisticOK", "Button_OK", new RectF(500, 690, 400, 110), primary: true));
-
-        var page = canvas.Add(new Panel("panelInstruction") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background, Active = false });
-        page.Add(new Panel("rectInstructionWebView") { Rect = new RectF(120, 60, 1680, 820), Color = Theme.Card, CornerRadius = 28 });
-        page.Add(BoxButton("btnInstructionOK", "Button_OK", new RectF(760, 920, 400, 110), primary: true));
+        GameBoxes.AddWinnerAndDialogBoxes(canvas, 40);
     }
 
-    private static void AddConnectionStatus(Panel canvas)
-    {
-        // a banner over the top of the board: the game stays readable while the link is found
-        var status = canvas.Add(new Panel("ConnectionStatusPanel") { Rect = new RectF(1200, 12, 680, 88), Color = Theme.ButtonPrimary.WithAlpha(0.97f), CornerRadius = 24 });
-        status.Add(new Image("imgConnectionStatus") { Rect = new RectF(20, 16, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White });
-        status.Add(new Text("ConnectionStatusText") { Rect = new RectF(90, 0, 570, 88), FontSize = 36, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
-    }
 }
