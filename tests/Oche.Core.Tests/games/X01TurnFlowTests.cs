@@ -266,4 +266,19 @@ public class X01TurnFlowTests
         Assert.Equal("501", app.TextOf("textCurrentPlayerScore"));
         Assert.False(app.X01().acceptDart);
     }
+
+    [Fact]
+    public void The_next_player_code_in_the_frame_of_a_finish_leaves_the_turn_with_the_finisher()
+    {
+        using var app = Game501();
+        app.SetScore(0, 40);
+
+        app.Throw(20, 20);
+        app.Throw(NextPlayerCode);
+        app.Frame();
+
+        Assert.Equal(0, app.X01().currentPlayer);
+        Assert.True(app.IsShown("WinnerLegPanel") || app.IsShown("WinnerBoxPanel"));
+        Assert.Equal("PLAYER 1", app.IsShown("WinnerBoxPanel") ? app.TextOf("WinningPlayerName") : app.TextOf("LegWinningPlayerName"));
+    }
 }

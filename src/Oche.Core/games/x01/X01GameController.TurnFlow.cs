@@ -25,7 +25,8 @@ public sealed partial class X01GameController
     /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
     public void nextPlayerHandler()
     {
-        if (isWinningBoxActive)
+        // a finish opens its winner box at the next frame; until then the turn stays with the finisher
+        if (isWinningBoxActive || gameCompleted)
             return;
         CancelPendingNextPlayer();
         bleSendKey(KeyByte.TurnStart);
