@@ -87,6 +87,11 @@ public sealed partial class MainMenu : ScreenController
         }
         foreach (var button in root.Descendants().OfType<Button>())
             ButtonEventHandler.Attach(button, Context.Screens, Theme.ButtonPressedSprite, Theme.ButtonSprite);
+        // what is not built yet cannot be touched, rather than doing nothing when it is
+        SetAvailable(btnGameSetup, Context.Screens.Has(ScreenNumbers.GameCreation));
+        SetAvailable(btnProfile, Context.Screens.Has(ScreenNumbers.PlayerProfiles));
+        foreach (var page in new[] { "btnInfo_Mounting", "btnInfo_Operating", "btnInfo_TroubleShoot", "btnInfo_GameRules", "btnInfo_Supports" })
+            SetAvailable(root.Get<Button>(page), PagesAvailable);
 
         isInstructionSubmenuActive = false;
         isQuickPlaySubmenuActive = false;

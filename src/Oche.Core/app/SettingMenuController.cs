@@ -87,6 +87,8 @@ public sealed class SettingMenuController : ScreenController
         btnInstagram.onClick += onInstagram;
         Context.Root.Get<Button>("btnPrivacyPolicy").onClick += onPrivacryPolicy;
         Context.Root.Get<Button>("btnBack").onClick += onBack;
+        if (!Context.Screens.Has(ScreenNumbers.PlayerProfiles))
+            Games.ButtonLooks.buttonDisable(btnStrixID);
         LoadLinks();
     }
 

@@ -109,7 +109,7 @@ public class MainMenuTests
     public void A_press_shows_the_pressed_look_and_the_release_the_normal_one()
     {
         using var app = AtMainMenu();
-        var button = app.Get<Button>("btnProfile");
+        var button = app.Get<Button>("btnLanguage");
 
         button.Press();
         Assert.Equal((Theme.ButtonPressedSprite, Rgba.Black), (button.Sprite, button.Label!.Color));
@@ -118,13 +118,19 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void A_screen_that_does_not_exist_yet_is_logged_and_the_menu_stays()
+    public void Buttons_of_what_is_not_built_yet_cannot_be_touched()
     {
         using var app = AtMainMenu();
 
-        app.Click("btnGameSetup");
+        foreach (var name in new[] { "btnGameSetup", "btnProfile", "btnInfo_Mounting", "btnInfo_Supports" })
+        {
+            var button = app.Get<Button>(name);
+            Assert.False(button.Interactable, name);
+            Assert.Equal(0.2f, button.Color.A);
+        }
+        Assert.True(app.Get<Button>("btnQuickPlay").Interactable);
+        app.ControllerAs<MainMenu>().OnGameSetup();
         app.Frame();
-
         Assert.Equal(ScreenNumbers.MainMenu, app.Screen);
         Assert.Contains(app.Log.Errors, e => e.Message == "Screen 3 does not exist; staying on screen 1");
     }

@@ -176,6 +176,8 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         ui.btnDartSound.onClick += onDartSound;
         ui.btnMusicON.onClick += onMusicON;
         ui.btnGameRule.onClick += OnInfo_GameRules;
+        if (!App.MainMenu.PagesAvailable)
+            ButtonLooks.buttonDisable(ui.btnGameRule);
         ui.btnInstructionOK.onClick += OnInstructionOK;
         ui.btnStatistic.onClick += OnStatistic;
         ui.btnStatisticOK.onClick += OnStatisticOK;
