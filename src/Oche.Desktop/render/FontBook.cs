@@ -19,6 +19,8 @@ public sealed class FontBook : IDisposable
     public const string DigitCharacters = "0123456789-";
     private const string RegularFile = "OcheSans-Regular.otf";
     private const string BoldFile = "OcheSans-Bold.otf";
+    private const string LatinRegularFile = "OcheLatin-Regular.ttf";
+    private const string LatinBoldFile = "OcheLatin-Bold.ttf";
 
     private readonly string folder;
     private readonly ILog log;
@@ -26,6 +28,9 @@ public sealed class FontBook : IDisposable
     private Font regular;
     private Font bold;
     private Font digits;
+    private Font latinRegular;
+    private Font latinBold;
+    private readonly HashSet<int> lacking = [];
     private bool loaded;
 
     public FontBook(string assets, ILog log)
@@ -89,9 +94,71 @@ public sealed class FontBook : IDisposable
         var points = codepoints.Order().ToArray();
         regular = LoadOne(RegularFile, points, LoadSize);
         bold = LoadOne(BoldFile, points, LoadSize);
+        // letters the main font lacks (most of Latin Extended-A and B) come from the Latin fallback
+        lacking.Clear();
+        foreach (var point in points)
+            if (point > 0x20 && !Has(regular, point))
+                lacking.Add(point);
+        var fallbackPoints = lacking.Order().ToArray();
+        latinRegular = fallbackPoints.Length > 0 ? LoadOne(LatinRegularFile, fallbackPoints, LoadSize) : regular;
+        latinBold = fallbackPoints.Length > 0 ? LoadOne(LatinBoldFile, fallbackPoints, LoadSize) : bold;
         if (!loaded)
             digits = LoadOne(BoldFile, [.. DigitCharacters.Select(c => (int)c)], DigitsSize);
         loaded = true;
+    }
+
+    /// <summary>True when the loaded font drew a glyph for the character (a missing one loads empty, with no advance).</summary>
+    private static unsafe bool Has(Font font, int codepoint)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value == codepoint)
+                return font.Glyphs[i].AdvanceX > 0 || font.Glyphs[i].Image.Width > 0;
+        return false;
+    }
+
+    /// <summary>The text in runs of one font each: the given font, or its Latin fallback for the letters it lacks.</summary>
+    private IEnumerable<(string Run, Font Font)> Runs(Font font, string text)
+    {
+        if (lacking.Count == 0 || font.Texture.Id == digits.Texture.Id)
+        {
+            yield return (text, font);
+            yield break;
+        }
+        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
+        var run = new System.Text.StringBuilder();
+        bool? inFallback = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var useFallback = lacking.Contains(rune.Value);
+            if (inFallback is { } current && current != useFallback && run.Length > 0)
+            {
+                yield return (run.ToString(), current ? fallback : font);
+                run.Clear();
+            }
+            inFallback = useFallback;
+            run.Append(rune.ToString());
+        }
+        if (run.Length > 0)
+            yield return (run.ToString(), inFallback == true ? fallback : font);
+    }
+
+    /// <summary>The width of a line of text, drawn with its fallback where needed.</summary>
+    public float Measure(Font font, string text, float size)
+    {
+        var width = 0f;
+        foreach (var (run, runFont) in Runs(font, text))
+            width += Raylib.MeasureTextEx(runFont, run, size, 0).X;
+        return width;
+    }
+
+    /// <summary>Draws a line of text, the letters the font lacks from its fallback.</summary>
+    public void Draw(Font font, string text, System.Numerics.Vector2 at, float size, Color color)
+    {
+        foreach (var (run, runFont) in Runs(font, text))
+        {
+            Raylib.DrawTextEx(runFont, run, at, size, 0, color);
+            at.X += Raylib.MeasureTextEx(runFont, run, size, 0).X;
+        }
     }
 
     private Font LoadOne(string file, int[] points, int size)
@@ -117,6 +184,10 @@ public sealed class FontBook : IDisposable
     {
         if (!loaded)
             return;
+        if (latinRegular.Texture.Id != regular.Texture.Id)
+            Free(latinRegular);
+        if (latinBold.Texture.Id != bold.Texture.Id)
+            Free(latinBold);
         Free(regular);
         Free(bold);
     }

@@ -258,12 +258,12 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         var size = field.FontSize * Scale;
         var pad = 24 * Scale;
         fonts.Ensure(shown);
-        var measured = Raylib.MeasureTextEx(fonts.Regular, shown, size, 0);
+        var measured = fonts.Measure(fonts.Regular, shown, size);
         var y = rect.Y + (rect.Height - size) / 2;
-        Raylib.DrawTextEx(fonts.Regular, shown, new Vector2(rect.X + pad, y), size, 0, ToColor(color));
+        fonts.Draw(fonts.Regular, shown, new Vector2(rect.X + pad, y), size, ToColor(color));
         if (Focused == field && CaretOn)
         {
-            var x = rect.X + pad + (field.Value.Length > 0 ? measured.X : 0) + 2;
+            var x = rect.X + pad + (field.Value.Length > 0 ? measured : 0) + 2;
             Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(2, 3 * Scale), size), ToColor(Theme.LightBlue));
         }
     }
@@ -279,7 +279,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
         var lines = Wrap(font, value, size, rect.Width);
         // shrink a text that does not fit its rectangle, down to two thirds of its size
-        while ((lines.Count * size * 1.15f > rect.Height || lines.Any(l => Raylib.MeasureTextEx(font, l, size, 0).X > rect.Width)) && size > text.FontSize * Scale * 0.67f)
+        while ((lines.Count * size * 1.15f > rect.Height || lines.Any(l => fonts.Measure(font, l, size) > rect.Width)) && size > text.FontSize * Scale * 0.67f)
         {
             size *= 0.92f;
             lines = Wrap(font, value, size, rect.Width);
@@ -289,24 +289,24 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         var color = ToColor(text.Color);
         foreach (var line in lines)
         {
-            var width = Raylib.MeasureTextEx(font, line, size, 0).X;
+            var width = fonts.Measure(font, line, size);
             var x = text.Align switch
             {
                 TextAlign.Left => rect.X,
                 TextAlign.Right => rect.X + rect.Width - width,
                 _ => rect.X + (rect.Width - width) / 2,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
+            fonts.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
         }
     }
 
-    private static List<string> Wrap(Font font, string value, float size, float width)
+    private List<string> Wrap(Font font, string value, float size, float width)
     {
         var lines = new List<string>();
         foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
         {
-            if (Raylib.MeasureTextEx(font, paragraph, size, 0).X <= width)
+            if (fonts.Measure(font, paragraph, size) <= width)
             {
                 lines.Add(paragraph);
                 continue;
@@ -315,7 +315,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
+                if (line.Length > 0 && fonts.Measure(font, candidate, size) > width)
                 {
                     lines.Add(line);
                     line = word;
