@@ -154,3 +154,47 @@ public static class LegRecord
         }
     }
 }
+
+/// <summary>The three dart slots of a turn: "---" before a dart, the thrown look for darts thrown, the active look for the next.</summary>
+public sealed class DartSlots(Control root)
+{
+    private readonly Image[] images = [.. Enumerable.Range(1, 3).Select(i => root.Get<Image>("imageDartScore_" + i))];
+    private readonly Text[] texts = [.. Enumerable.Range(1, 3).Select(i => root.Get<Text>("textDartScore_" + i))];
+
+    /// <summary>The next dart's slot is pale with black text; the others dark with white text.</summary>
+    public void Look(int index, bool active)
+    {
+        images[index].Sprite = active ? Theme.DartSlotActive : Theme.DartSlotInactive;
+        texts[index].Color = active ? Rgba.Black : Rgba.White;
+    }
+
+    /// <summary>A new turn: all three read "---", the first is the next.</summary>
+    public void Reset()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            texts[i].Value = "---";
+            Look(i, active: i == 0);
+        }
+    }
+
+    /// <summary>The thrown dart's text in its slot with the thrown look, and the next slot active.</summary>
+    public void Show(int index, string text)
+    {
+        texts[index].Value = text;
+        Look(index, active: false);
+        if (index < 2)
+            Look(index + 1, active: true);
+    }
+}
+
+/// <summary>The effect overlays of the game screens (bullseye, busted): shown at once, hidden after their time.</summary>
+public static class Overlays
+{
+    /// <summary>Each call starts its own hide, so after quick repeats the overlay goes with the first one's time.</summary>
+    public static void Flash(Panel overlay, Platform.TaskScope tasks, double seconds)
+    {
+        overlay.Active = true;
+        tasks.After(seconds, () => overlay.Active = false);
+    }
+}

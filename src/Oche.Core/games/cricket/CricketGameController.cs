@@ -53,6 +53,7 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
 
     private readonly CricketControls ui;
     private readonly GameLinkView linkView;
+    private readonly DartSlots slots;
     private CricketLeg leg;
 
     public CricketGameController(ScreenContext context) : base(context)
@@ -64,6 +65,7 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
         keys = new KeyBytes(link, context.Tasks);
         ui = new CricketControls(context.Root);
         linkView = new GameLinkView(context.Root);
+        slots = new DartSlots(context.Root);
         leg = new CricketLeg(gameData, currentPlayerMark, openSegmentCount, 1, scoreType);
     }
 

@@ -1,7 +1,6 @@
 using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.Platform;
-using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.Games.X01;
 
@@ -166,39 +165,13 @@ public sealed partial class X01GameController
         }
     }
 
-    /// <summary>The thrown dart's text in its slot; the slot gets the thrown look and the next slot the active one.</summary>
-    private void ShowDart(int index, string text)
-    {
-        ui.textDartScore[index].Value = text;
-        SlotLook(index, active: false);
-        if (index < 2)
-            SlotLook(index + 1, active: true);
-    }
+    private void ShowDart(int index, string text) => slots.Show(index, text);
 
-    private void SlotLook(int index, bool active)
-    {
-        ui.imageDartScore[index].Sprite = active ? App.Theme.DartSlotActive : App.Theme.DartSlotInactive;
-        ui.textDartScore[index].Color = active ? Rgba.Black : Rgba.White;
-    }
+    private void SlotLook(int index, bool active) => slots.Look(index, active);
 
-    private void ResetDartSlots()
-    {
-        for (var i = 0; i < 3; i++)
-        {
-            ui.textDartScore[i].Value = "---";
-            SlotLook(i, active: i == 0);
-        }
-    }
+    private void ResetDartSlots() => slots.Reset();
 
-    public void PlayBullseye()
-    {
-        ui.BullseyeTLObj.Active = true;
-        Context.Tasks.After(BullseyeSeconds, () => ui.BullseyeTLObj.Active = false);
-    }
+    public void PlayBullseye() => Overlays.Flash(ui.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
 
-    public void PlayBusted()
-    {
-        ui.BustedTLObj.Active = true;
-        Context.Tasks.After(BustedSeconds, () => ui.BustedTLObj.Active = false);
-    }
+    public void PlayBusted() => Overlays.Flash(ui.BustedTLObj, Context.Tasks, BustedSeconds);
 }

@@ -53,6 +53,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
 
     private readonly X01Controls ui;
     private readonly GameLinkView linkView;
+    private readonly DartSlots slots;
 
     public X01GameController(ScreenContext context) : base(context)
     {
@@ -63,6 +64,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         keys = new KeyBytes(link, context.Tasks);
         ui = new X01Controls(context.Root);
         linkView = new GameLinkView(context.Root);
+        slots = new DartSlots(context.Root);
     }
 
     public bool acceptDart { get; set; } = true;
