@@ -15,8 +15,8 @@ public static class CreateGameLayout
     public const string PlayerSelector = "PanelPlayerSelector";
     public const string QuickStartPanel = "panelQuickStart";
 
-    public static readonly ListGrid GameTypeGrid = new(1, 400, 92, 0, 14, 40);
-    public static readonly ListGrid VariantGrid = new(1, 420, 92, 0, 14, 40);
+    public static readonly ListGrid GameTypeGrid = new(1, 400, 88, 0, 12, 40);
+    public static readonly ListGrid VariantGrid = new(1, 420, 88, 0, 12, 40);
     public static readonly ListGrid NumOfPlayersGrid = new(3, 296, 110, 16, 16, 40);
     public static readonly ListGrid PlayerGrid = new(3, 496, 96, 16, 16, 36);
 
@@ -36,11 +36,12 @@ public static class CreateGameLayout
         var main = canvas.Add(new Panel(MainPanel) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Clear });
         var types = main.Add(LayoutKit.Card("cardGameType", new RectF(60, 150, 440, 714)));
         types.Add(Heading("textGameTypeTitle", "CreateGame_Game", new RectF(30, 18, 380, 70)));
-        types.Add(new ScrollView("GameTypeContent") { Rect = new RectF(20, 100, 400, 594) });
+        types.Add(new ScrollView("GameTypeContent") { Rect = new RectF(20, 100, 400, 588) });
 
         var variants = main.Add(LayoutKit.Card("cardGameVariant", new RectF(530, 150, 460, 714)));
         variants.Add(Heading("textGameVariantTitle", "CreateGame_Variant", new RectF(30, 18, 400, 70)));
-        variants.Add(new ScrollView("GameVariantContent") { Rect = new RectF(20, 100, 420, 594) });
+        // six whole entries in view
+        variants.Add(new ScrollView("GameVariantContent") { Rect = new RectF(20, 100, 420, 588) });
 
         var players = main.Add(LayoutKit.Card("cardPlayers", new RectF(1020, 150, 840, 470)));
         players.Add(Heading("textPlayersTitle", "CreateGame_Players", new RectF(30, 18, 380, 70)));

@@ -139,6 +139,9 @@ public abstract class ScrollListController<TModel>
             offset = rect.Y;
         else if (rect.Bottom > offset + scrollView.Rect.Height)
             offset = rect.Bottom - scrollView.Rect.Height;
+        // whole rows: the first row shown starts at the top of the view
+        var pitch = Grid.EntryHeight + Grid.GapY;
+        offset = Math.Min(range, MathF.Ceiling(offset / pitch - 0.001f) * pitch);
         scrollView.VerticalNormalizedPosition = 1 - offset / range;
         return (before, scrollView.ScrollOffset);
     }

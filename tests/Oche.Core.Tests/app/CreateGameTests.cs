@@ -127,7 +127,7 @@ public class CreateGameTests
         app.Click("btnPlayerName2");
         Assert.Equal(1, app.GameData.currentPlayer);
         Assert.True(app.IsShown(CreateGameLayout.PlayerSelector));
-        Assert.Equal("PLAYER 2", app.TextOf("textPlayerSelectorTitle"));
+        Assert.Equal("PLACE 2: CHOOSE A PLAYER", app.TextOf("textPlayerSelectorTitle"));
         Assert.Throws<InvalidOperationException>(() => Choose(app, "PlayerSelectContent", 7));
         Choose(app, "PlayerSelectContent", 1);
         Assert.Equal((1, "CYBER BOT - SKILLED"), (app.GameData.idx_PlayerRegistry[1], app.GameData.playerName[1]));
@@ -167,6 +167,8 @@ public class CreateGameTests
         var rect = variants.Grid.EntryRect(variant);
         var view = variants.scrollView;
         Assert.True(rect.Y >= view.ScrollOffset && rect.Bottom <= view.ScrollOffset + view.Rect.Height, $"entry {variant} at {rect.Y} not in view at offset {view.ScrollOffset}");
+        var pitch = variants.Grid.EntryHeight + variants.Grid.GapY;
+        Assert.True(Math.Abs(view.ScrollOffset / pitch - MathF.Round(view.ScrollOffset / pitch)) < 0.01f, $"offset {view.ScrollOffset} cuts an entry");
         Assert.Equal(variant > 2, app.Log.Entries.Any(e => e.Message.StartsWith("New Game Variant Scroll View position Y = ", StringComparison.Ordinal)));
     }
 
