@@ -161,6 +161,12 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
             var small = window.Screenshot("create-game-" + name + "-1280");
             Assert.Equal((1280, 720), window.Size());
             shots.Add(small);
+            // the first picture of the screen, drawn as a name brought new characters, matches a later one
+            Command.OnDisplay(display, "xdotool", "mousemove", "--window", window.WindowId, "1270", "710");
+            Thread.Sleep(500);
+            var later = window.Screenshot("create-game-" + name + "-1280-later");
+            var players = layout.Get<Control>("cardPlayers").ScreenRect;
+            Assert.True(DifferingPixels(small, later, players, 1280f / Control.CanvasWidth) < 50, "the players card differs between the first and a later picture");
             Resize(window, 1920, 1080);
             window.Screenshot("create-game-" + name + "-1920");
             window.Click(layout, "btnPlay");
@@ -178,6 +184,29 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
         }
         Assert.True(WindowDriver.DifferingPixels(shots[0], shots[1]) > 1000);
         Assert.True(WindowDriver.DifferingPixels(shots[0], shots[2]) > 1000);
+    }
+
+    /// <summary>How many pixels two pictures differ in within a rectangle of the canvas, at the window's scale.</summary>
+    private static long DifferingPixels(string a, string b, RectF area, float scale)
+    {
+        string Crop(string path)
+        {
+            var cropped = Path.ChangeExtension(path, ".crop.png");
+            var geometry = string.Create(CultureInfo.InvariantCulture, $"{(int)(area.Width * scale)}x{(int)(area.Height * scale)}+{(int)(area.X * scale)}+{(int)(area.Y * scale)}");
+            var (code, _) = Command.Run(null, "convert", path, "-crop", geometry, "+repage", cropped);
+            Assert.Equal(0, code);
+            return cropped;
+        }
+        var (first, second) = (Crop(a), Crop(b));
+        try
+        {
+            return WindowDriver.DifferingPixels(first, second);
+        }
+        finally
+        {
+            File.Delete(first);
+            File.Delete(second);
+        }
     }
 
     private void Resize(WindowDriver window, int width, int height)
