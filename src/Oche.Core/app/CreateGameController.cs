@@ -18,9 +18,6 @@ public sealed class CreateGameController : ScreenController
 
     public const double FavoriteConfirmSeconds = 15.0;
 
-    /// <summary>The warning's own timed close; the screen closes the warning by its OK button instead.</summary>
-    public const double WarningSeconds = 10.0;
-
     public static readonly string[] GameTypeNames = [.. GameCatalogue.Types.Select(t => t.Type)];
 
     public readonly SetupDataController setupDataController;

@@ -126,6 +126,23 @@ public abstract class ScrollListController<TModel>
         entry.textName.Color = new Rgba(1, 1, 1, 1);
     }
 
+    /// <summary>Gives the selected look to one entry and the plain look to the others, until the screen is drawn anew.</summary>
+    public void Reselect(int index)
+    {
+        foreach (var entry in entries.Where(e => e.Button.Interactable))
+        {
+            if (entry.index == index)
+            {
+                SelectedLook(entry);
+            }
+            else
+            {
+                entry.Button.Sprite = Theme.ButtonSprite;
+                entry.textName.Color = Theme.Text;
+            }
+        }
+    }
+
     /// <summary>Scrolls so that the entry is in view; gives the content's offset before and after.</summary>
     public (float Before, float After) ScrollIntoView(int index)
     {
@@ -216,6 +233,7 @@ public sealed class GameVariantButtonHandler(ListItem<GameVariant> entry, Screen
         context.Log.Info("button " + entry.textName.Value + " index = " + entry.index + " is clicked\r\n");
         var setup = context.SetupData;
         setup.submitGameSelection(setup.gameData.enumGameType, (uint)entry.index);
+        entry.scrollList?.Reselect(entry.index);
         context.Tasks.After(ReloadDelay, context.Screens.Reload);
     }
 }
@@ -296,6 +314,7 @@ public sealed class NumOfPlayersListButtonHandler(ListItem<NumOfPlayersItem> ent
             EmptySlotsFrom(game, 4);
         }
         setup.saveGameData();
+        entry.scrollList?.Reselect(i);
         context.Tasks.After(CloseDelay, () =>
         {
             CreateGameLayout.CloseSelector(context.Root, context.Log, CreateGameLayout.NumOfPlayersSelector);

@@ -28,7 +28,6 @@ public sealed class QuickStartController
 
     private readonly ScreenContext context;
     private readonly Action<string> refuse;
-    private readonly Dictionary<Image, string?> pictures = [];
     private ScheduledTask? opening;
 
     /// <param name="refuse">Shows why a stored game cannot start.</param>
@@ -52,8 +51,6 @@ public sealed class QuickStartController
         imgButtonQuickCricket = btnQuickCricket;
         imgButtonPreviousGame = btnPreviousGame;
         imgButtonFavorite = btnFavorite;
-        foreach (var image in new[] { imgButtonQuick301, imgButtonQuickCricket, imgButtonPreviousGame, imgButtonFavorite })
-            pictures[image] = image.Sprite;
         foreach (var text in new[] { textQuick301, textQuickCricket, textPreviousGame, textFavorite })
             text.Color = Rgba.White;
         btnQuick301.onClick += OnQuick301;
@@ -174,7 +171,4 @@ public sealed class QuickStartController
         refuse(context.Localization.GetLocalizedValue("Menu_QuickStartRefused"));
         return true;
     }
-
-    /// <summary>The picture a button had before it was pressed.</summary>
-    public string? PictureOf(Image image) => pictures.TryGetValue(image, out var sprite) ? sprite : null;
 }

@@ -156,6 +156,8 @@ public class CreateGameTests
 
         Choose(app, "GameVariantContent", variant);
         Assert.Equal((storedType, storedOption, game, name), (app.GameData.enumGameType, app.GameData.enumGameOption, app.GameData.enumGameName, app.GameData.gameName));
+        // the list shows the choice at once, before the screen is drawn anew
+        Assert.Equal([variant], Screen(app).gameVariantController.Entries.Where(e => e.Button.Sprite == Theme.RegisterActive).Select(e => e.index));
         app.Advance(0.3);
         app.Frame();
 
