@@ -177,6 +177,11 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
             window.Click(layout, "btnQuickStart");
             Thread.Sleep(400);
             window.Screenshot("create-game-" + name + "-quick-games");
+            window.Key("Escape");
+            Thread.Sleep(300);
+            window.Click(layout, "btnPlayerName5");
+            Thread.Sleep(400);
+            window.Screenshot("create-game-" + name + "-players");
             Assert.True(WindowDriver.Colours(small) > 50, small + " looks blank");
             NoLibraryWarnings(app);
             Assert.Equal(0, app.Terminate(Patience));
