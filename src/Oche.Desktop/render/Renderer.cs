@@ -45,6 +45,15 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
 
     public void Draw(Control root)
     {
+        // a character new to the fonts reloads them; done before drawing, so no text of this frame
+        // is batched with a font texture that the reload frees
+        foreach (var control in root.Descendants())
+        {
+            if (control is Text { Active: true } text)
+                fonts.Ensure(text.Value.Replace("…", "...", StringComparison.Ordinal));
+            else if (control is InputField { Active: true } field)
+                fonts.Ensure(field.Value.Length > 0 ? field.Value : field.Placeholder);
+        }
         Raylib.ClearBackground(Letterbox);
         DrawControl(root, 0, 0, null);
     }

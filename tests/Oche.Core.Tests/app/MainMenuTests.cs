@@ -122,16 +122,17 @@ public class MainMenuTests
     {
         using var app = AtMainMenu();
 
-        foreach (var name in new[] { "btnGameSetup", "btnProfile", "btnInfo_Mounting", "btnInfo_Supports" })
+        foreach (var name in new[] { "btnProfile", "btnInfo_Mounting", "btnInfo_Supports" })
         {
             var button = app.Get<Button>(name);
             Assert.False(button.Interactable, name);
             Assert.Equal(0.2f, button.Color.A);
         }
         Assert.True(app.Get<Button>("btnQuickPlay").Interactable);
-        app.ControllerAs<MainMenu>().OnGameSetup();
+        Assert.True(app.Get<Button>("btnGameSetup").Interactable);
+        app.ControllerAs<MainMenu>().OnUserProfile();
         app.Frame();
         Assert.Equal(ScreenNumbers.MainMenu, app.Screen);
-        Assert.Contains(app.Log.Errors, e => e.Message == "Screen 3 does not exist; staying on screen 1");
+        Assert.Contains(app.Log.Errors, e => e.Message == "Screen 2 does not exist; staying on screen 1");
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class CricketGameController
     private void LayOut()
     {
         var game = gameData;
-        ui.textGameType.Value = game.gameName;
+        ui.textGameType.Value = game.gameName + (game.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
         foreach (var panel in new Control[] { ui.WinnerBoxPanel, ui.WinnerLegPanel, ui.nextPlayerMessageBox, ui.QuitGamePanel, ui.panelInstruction, ui.StatisticsPanel, ui.BullseyeTLObj })
             panel.Active = false;
         for (var k = 0; k < GameData.MaxPlayers; k++)
