@@ -13,7 +13,7 @@ public partial class InstructionPagesTests
         "support_instruction", "game_rules_X01", "game_rules_halve_it", "game_rules_shanghai", "game_rules_Cricket",
     ];
 
-    private static readonly string[] Suffixes = ["en", "de", "fr", "es", "it", "nl"];
+    private static readonly string[] Suffixes = ["en", "de", "fr", "es", "it", "nl", "kr"];
 
     public static TheoryData<string, string> AllPages()
     {
