@@ -225,12 +225,15 @@ public sealed class ScreenHost
         var hint = pendingHint;
         pending = null;
         pendingHint = null;
+        // the focus ring stays shown from screen to screen while the keyboard is in use
+        var keyboardInUse = Root is { } left && KeyboardFocus.Of(left).Visible;
         Leave();
         var definition = screens[number];
         platform.Log.Info("Opening screen " + number + " (" + definition.Name + ")");
         var root = definition.BuildLayout();
         var tasks = scheduler.CreateScope("screen " + number + " " + definition.Name);
         context = new ScreenContext(number, hint, root, services, platform, tasks, this);
+        KeyboardFocus.Of(root).Visible = keyboardInUse;
         Generation++;
         FillLocalizedLabels(root);
         Controller = definition.CreateController(context);

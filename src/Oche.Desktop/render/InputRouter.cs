@@ -29,9 +29,6 @@ public sealed class InputRouter(Renderer renderer)
     private bool isDrag;
     private Control? lastRoot;
 
-    // the focus ring stays on from screen to screen while the keyboard is used, until a touch
-    private bool keyboardInUse;
-
     /// <summary>Set when the window should switch between a window and the full screen.</summary>
     public bool FullscreenRequested { get; set; }
 
@@ -45,7 +42,6 @@ public sealed class InputRouter(Renderer renderer)
         if (root != lastRoot)
         {
             lastRoot = root;
-            focus.Visible = keyboardInUse;
             changed = true;
         }
         changed |= focus.Sync();
@@ -66,7 +62,6 @@ public sealed class InputRouter(Renderer renderer)
             isDrag = false;
             dragging = ScrollOf(hit);
             dragStartPosition = dragging?.VerticalNormalizedPosition ?? 0;
-            keyboardInUse = false;
             focus.Visible = false;
             // a touch elsewhere ends the edit, as leaving the field does
             if (focus.Editing is { } editing && target != editing)
@@ -228,8 +223,6 @@ public sealed class InputRouter(Renderer renderer)
         };
         if (app is not { } appKey)
             return false;
-        if (appKey is AppKey.FocusNext or AppKey.FocusPrevious or AppKey.Up or AppKey.Down or AppKey.Left or AppKey.Right or AppKey.Activate)
-            keyboardInUse = true;
         return focus.Key(appKey, controller is null ? null : controller.OnKey);
     }
 

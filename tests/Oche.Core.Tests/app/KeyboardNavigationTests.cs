@@ -1,0 +1,149 @@
+using Oche.Core.Data;
+using Oche.Core.Platform.Ui;
+using Oche.Core.Tests.Games;
+using Oche.Testing;
+
+namespace Oche.Core.Tests.App;
+
+/// <summary>The app used with the keyboard alone: Tab, the arrows, Enter and Back.</summary>
+public class KeyboardNavigationTests
+{
+    private static string[] TabRound(OcheHarness app)
+    {
+        var names = new List<string>();
+        var start = app.Focused;
+        do
+        {
+            app.Keys(AppKey.FocusNext);
+            names.Add(app.Focused ?? "(none)");
+        }
+        while (app.Focused != start && names.Count < 60);
+        return [.. names];
+    }
+
+    [Fact]
+    public void Tab_goes_round_the_main_menu_buttons_that_can_be_touched_and_into_the_open_submenu()
+    {
+        using var app = MainMenuTests.AtMainMenu();
+
+        // the focus starts on the primary button; the first key only shows it
+        Assert.Equal("btnQuickPlay", app.Focused);
+        Assert.False(app.Focus.Visible);
+        app.Keys(AppKey.Down);
+        Assert.Equal(("btnQuickPlay", true), (app.Focused, app.Focus.Visible));
+
+        // the buttons of screens not built yet are passed over
+        Assert.Equal(["btnInstruction", "btnLanguage", "btnSettings", "btnQuickPlay"], TabRound(app));
+
+        app.Keys(AppKey.Activate);
+        Assert.True(app.IsShown("panelQuickPlay"));
+        Assert.Equal(["btnInstruction", "btnLanguage", "btnSettings", "btnQuick301", "btnQuickCricket", "btnPrevious", "btnFavorite", "btnQuickPlay"], TabRound(app));
+
+        // the arrows: across to the submenu, down it, back to the menu
+        app.Keys(AppKey.Right);
+        Assert.Equal("btnQuick301", app.Focused);
+        app.Keys(AppKey.Down, AppKey.Down);
+        Assert.Equal("btnPrevious", app.Focused);
+        app.Keys(AppKey.Left);
+        Assert.Equal("btnLanguage", app.Focused);
+
+        // Back closes the submenu that held the focus; the focus goes back to the menu
+        app.Keys(AppKey.Right, AppKey.Back);
+        Assert.False(app.IsShown("panelQuickPlay"));
+        Assert.Equal("btnLanguage", app.Focused);
+    }
+
+    [Fact]
+    public void From_the_menu_to_a_quick_301_and_back_and_out_by_keys_alone()
+    {
+        using var app = MainMenuTests.AtMainMenu();
+        var menuRoot = app.Root;
+
+        app.Keys(AppKey.FocusNext, AppKey.Activate, AppKey.Right);
+        Assert.Equal("btnQuick301", app.Focused);
+        app.Keys(AppKey.Activate);
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.X01Game, 3, "the X01 screen");
+
+        // Back asks to leave the game: the question holds the focus, on its primary button
+        app.Keys(AppKey.Back);
+        Assert.True(app.IsShown("QuitGamePanel"));
+        Assert.Equal("btnCancelQuit", app.Focused);
+        Assert.Same(app.Find("QuitGamePanel"), app.Focus.Scope);
+        app.Keys(AppKey.FocusNext, AppKey.FocusNext);
+        Assert.Equal("btnCancelQuit", app.Focused);
+        app.Keys(AppKey.Left, AppKey.Activate);
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 3, "the main menu again");
+        Assert.NotSame(menuRoot, app.Root);
+
+        // Back on the menu with nothing open asks whether to quit; Back again keeps the app
+        app.Keys(AppKey.Back);
+        Assert.True(app.IsShown("panelQuitQuestion"));
+        Assert.Equal("btnQuitApp", app.Focused);
+        app.Keys(AppKey.Left);
+        Assert.Equal("btnQuitCancel", app.Focused);
+        app.Keys(AppKey.Back);
+        Assert.False(app.IsShown("panelQuitQuestion"));
+        Assert.False(app.App.Screens.QuitRequested);
+        Assert.Equal("btnQuickPlay", app.Focused);
+
+        // Cancel by Enter, then Quit
+        app.Keys(AppKey.Back, AppKey.Left, AppKey.Activate);
+        Assert.False(app.IsShown("panelQuitQuestion"));
+        Assert.False(app.App.Screens.QuitRequested);
+        app.Keys(AppKey.Back, AppKey.Activate);
+        Assert.True(app.App.Screens.QuitRequested);
+        Assert.True(app.Log.Has("Quit from the main menu"));
+    }
+
+    [Fact]
+    public void While_the_quit_question_is_open_only_its_buttons_take_the_keys()
+    {
+        using var app = MainMenuTests.AtMainMenu();
+        app.Keys(AppKey.FocusNext, AppKey.Back);
+
+        Assert.Equal(["btnQuitCancel", "btnQuitApp"], app.Focus.Focusables().Select(c => c.Name));
+        foreach (var key in new[] { AppKey.Up, AppKey.Down, AppKey.Right })
+        {
+            app.Keys(key);
+            Assert.Equal("btnQuitApp", app.Focused);
+        }
+        Assert.Equal(["btnQuitCancel", "btnQuitApp"], TabRound(app));
+        Assert.False(app.IsShown("panelQuickPlay"));
+    }
+
+    [Fact]
+    public void Every_button_of_the_X01_screen_is_reached_and_its_boxes_take_the_focus()
+    {
+        using var app = X01Fixture.Start(1, [3, 4]);
+
+        app.Keys(AppKey.FocusNext);
+        var round = TabRound(app);
+        foreach (var name in new[] { "btnBack", "btnMiss", "btnBounce", "btnStatistic", "btnDartSound", "btnMusicON" })
+            Assert.Contains(name, round);
+        // the rules page is not shipped yet: its button cannot be touched, so it is passed over
+        Assert.DoesNotContain("btnGameRule", round);
+
+        // Enter on the statistics button opens its box, which takes the focus; Enter on OK closes it
+        while (app.Focused != "btnStatistic")
+            app.Keys(AppKey.FocusNext);
+        app.Keys(AppKey.Activate);
+        Assert.True(app.IsShown("StatisticsPanel"));
+        Assert.Equal("btnStatisticOK", app.Focused);
+        app.Keys(AppKey.Activate);
+        Assert.False(app.IsShown("StatisticsPanel"));
+        Assert.Equal("btnStatistic", app.Focused);
+
+        // Enter on MISS three times: a missed dart each, then the next-player box takes the focus
+        while (app.Focused != "btnMiss")
+            app.Keys(AppKey.Left);
+        app.Keys(AppKey.Activate, AppKey.Activate, AppKey.Activate);
+        Assert.Equal(3u, app.GameData.totalDartThrown_X01[0]);
+        Assert.Equal("MISSED", app.TextOf("textDartScore_3"));
+        app.AdvanceUntil(() => app.IsShown("nextPlayerMessageBox"), 3, "the next-player box");
+        app.Frame();
+        Assert.Equal("btnNextPlayer", app.Focused);
+        app.Keys(AppKey.Activate);
+        Assert.False(app.IsShown("nextPlayerMessageBox"));
+        Assert.Equal(1, app.X01().currentPlayer);
+    }
+}
