@@ -197,9 +197,10 @@ public sealed class InputRouter(Renderer renderer)
                     field.EndEdit();
                     return true;
                 case KeyboardKey.Tab:
-                    // Tab leaves the field and goes on to the next control
+                    // Tab leaves the field and goes on to the next control, even when a touch opened it
                     focus.Editing = null;
                     field.EndEdit();
+                    focus.Visible = true;
                     break;
                 default:
                     // the typing itself comes as characters

@@ -76,7 +76,7 @@ public sealed class KeyboardFocus
     /// </summary>
     public bool Sync()
     {
-        if (root.Revision == seenRevision && Current is not null)
+        if (root.Revision == seenRevision)
             return false;
         seenRevision = root.Revision;
         var before = Current;
