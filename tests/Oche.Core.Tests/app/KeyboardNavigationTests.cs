@@ -99,7 +99,9 @@ public class KeyboardNavigationTests
     public void While_the_quit_question_is_open_only_its_buttons_take_the_keys()
     {
         using var app = MainMenuTests.AtMainMenu();
-        app.Keys(AppKey.FocusNext, AppKey.Back);
+        // Back is a key like the others: the question shows the focus ring at once
+        app.Keys(AppKey.Back);
+        Assert.Equal(("btnQuitApp", true), (app.Focused, app.Focus.Visible));
 
         Assert.Equal(["btnQuitCancel", "btnQuitApp"], app.Focus.Focusables().Select(c => c.Name));
         foreach (var key in new[] { AppKey.Up, AppKey.Down, AppKey.Right })

@@ -37,22 +37,28 @@ public sealed class KeyboardWindowTests(XDisplay display) : IDisposable
         Thread.Sleep(700);
         var menu = MainMenuLayout.Build();
 
-        // Escape on the menu asks whether to quit, Escape again keeps the app
+        var before = window.Screenshot("keys-main-menu");
+        Assert.Equal(0, RingPixels(window, before, menu.Get<Button>("btnQuickPlay")));
+
+        // Escape on the menu asks whether to quit, with the focus on QUIT; Escape again keeps the app
         window.Key("Escape");
         Thread.Sleep(400);
         var asked = window.Screenshot("keys-quit-question-1280");
-        Assert.True(RingPixels(window, asked, menu.Get<Button>("btnQuitApp")) == 0, asked + " shows the focus ring before a navigation key");
+        Assert.True(RingPixels(window, asked, menu.Get<Button>("btnQuitApp")) > 10, asked + " shows no focus ring on QUIT");
         window.Key("Escape");
         Thread.Sleep(400);
         Assert.False(app.HasExited);
 
-        var before = window.Screenshot("keys-main-menu");
-        Assert.Equal(0, RingPixels(window, before, menu.Get<Button>("btnQuickPlay")));
-        // the first key shows the focus, on the menu's primary button
-        window.Key("Tab");
-        Thread.Sleep(400);
+        // the focus is back on the menu's primary button; Tab and Shift+Tab go away and back
         var ringed = window.Screenshot("keys-main-menu-focus");
         Assert.True(RingPixels(window, ringed, menu.Get<Button>("btnQuickPlay")) > 10, ringed + " shows no focus ring on QUICK PLAY");
+        window.Key("Tab");
+        Thread.Sleep(300);
+        var next = window.Screenshot("keys-main-menu-tab");
+        Assert.True(RingPixels(window, next, menu.Get<Button>("btnInstruction")) > 10, next + " shows no focus ring on INSTRUCTIONS");
+        Assert.Equal(0, RingPixels(window, next, menu.Get<Button>("btnQuickPlay")));
+        window.Key("shift+Tab");
+        Thread.Sleep(300);
 
         window.Key("Return");
         Thread.Sleep(400);
@@ -77,6 +83,15 @@ public sealed class KeyboardWindowTests(XDisplay display) : IDisposable
         var question = window.Screenshot("keys-x01-quit-question-1920");
         var layout = X01GameLayout.Build();
         Assert.True(RingPixels(window, question, layout.Get<Button>("btnCancelQuit")) > 10, question + " shows no focus ring on CANCEL");
+        // while the question is open, a touch outside it (on the statistics button) opens nothing; it hides the ring
+        window.Click(layout, "btnStatistic");
+        Thread.Sleep(500);
+        var touched = window.Screenshot("keys-x01-quit-question-touched-1920");
+        Assert.Equal(0, RingPixels(window, touched, layout.Get<Button>("btnCancelQuit")));
+        Assert.True(WindowDriver.DifferingPixels(question, touched) < 20000, touched + " changed more than the ring after a touch outside the question");
+        // the first key shows the ring again where it was, the next one moves it
+        window.Key("Left");
+        Thread.Sleep(300);
         window.Key("Left");
         Thread.Sleep(300);
         window.Key("Return");

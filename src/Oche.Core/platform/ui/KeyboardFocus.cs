@@ -31,7 +31,7 @@ public sealed class KeyboardFocus
     /// <summary>The focused control, or null when the scope has nothing to focus.</summary>
     public Control? Current { get; private set; }
 
-    /// <summary>True while the focus ring is drawn: from the first navigation key until a touch.</summary>
+    /// <summary>True while the focus ring is drawn: from the first navigation key or Back until a touch.</summary>
     public bool Visible { get; set; }
 
     /// <summary>The input field the keyboard types into, after Enter on it or a touch.</summary>
@@ -104,6 +104,9 @@ public sealed class KeyboardFocus
     public bool Key(AppKey key, Func<AppKey, bool>? screen = null)
     {
         Sync();
+        // Back is the keyboard in use too: the box it opens, or the screen it goes back to, shows the ring
+        if (key == AppKey.Back)
+            Visible = true;
         if (screen?.Invoke(key) == true)
         {
             Sync();
