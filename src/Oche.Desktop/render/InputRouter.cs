@@ -168,8 +168,13 @@ public sealed class InputRouter(Renderer renderer)
             changed |= Press(key, shiftQueued, focus, controller);
         }
         foreach (var key in Repeating)
+        {
+            // a held Backspace deletes in a field; outside one it would go back again and again
+            if (key == KeyboardKey.Backspace && focus.Editing is null)
+                continue;
             if (Raylib.IsKeyPressedRepeat(key))
                 changed |= Press(key, false, focus, controller);
+        }
         return changed;
     }
 

@@ -148,4 +148,89 @@ public class KeyboardNavigationTests
         Assert.False(app.IsShown("nextPlayerMessageBox"));
         Assert.Equal(1, app.X01().currentPlayer);
     }
+
+    /// <summary>The screens as a user finds them: each with what it shows opened in turn.</summary>
+    public static TheoryData<string> Screens() => ["menu", "menu quick play", "menu instructions", "menu languages", "menu quit", "settings", "x01", "x01 virtual board", "x01 next player", "cricket", "cricket next player"];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_arrow_keys_reach_every_control_of_a_screen_from_every_other(string screen)
+    {
+        using var app = Open(screen);
+        var focus = app.Focus;
+        var all = focus.Focusables();
+        Assert.NotEmpty(all);
+        foreach (var from in all)
+        {
+            // every control can be reached from this one by arrows alone
+            var reached = new HashSet<Control> { from };
+            var queue = new Queue<Control>([from]);
+            while (queue.TryDequeue(out var control))
+            {
+                foreach (var direction in new[] { AppKey.Up, AppKey.Down, AppKey.Left, AppKey.Right })
+                {
+                    focus.FocusOn(control);
+                    focus.Move(direction);
+                    if (focus.Current is { } next && reached.Add(next))
+                        queue.Enqueue(next);
+                }
+            }
+            var missed = all.Where(c => !reached.Contains(c)).Select(c => c.Name);
+            Assert.True(!missed.Any(), $"{screen}: from {from.Name} the arrows never reach {string.Join(", ", missed)}");
+        }
+    }
+
+    private static OcheHarness Open(string screen)
+    {
+        switch (screen)
+        {
+            case "x01" or "x01 next player":
+            case "x01 virtual board":
+            {
+                var game = X01Fixture.Start(1, [3, 4], options: screen == "x01 virtual board" ? new HarnessOptions { UseVirtualBoard = true } : null);
+                if (screen == "x01 virtual board")
+                    game.AdvanceUntil(() => game.IsShown("panelVirtualBoard"), 5, "the virtual board");
+                if (screen == "x01 next player")
+                    NextPlayerBox(game);
+                return game;
+            }
+            case "cricket" or "cricket next player":
+            {
+                var game = Games.Cricket.CricketFixture.Start(5, 2);
+                if (screen == "cricket next player")
+                    NextPlayerBox(game);
+                return game;
+            }
+        }
+        var app = MainMenuTests.AtMainMenu();
+        switch (screen)
+        {
+            case "menu quick play":
+                app.Click("btnQuickPlay");
+                break;
+            case "menu instructions":
+                app.Click("btnInstruction");
+                break;
+            case "menu languages":
+                app.Click("btnLanguage");
+                break;
+            case "menu quit":
+                app.Key(AppKey.Back);
+                break;
+            case "settings":
+                app.Click("btnSettings");
+                app.AdvanceUntil(() => app.Screen == Oche.Core.App.AppScreens.Settings, 3, "the settings");
+                break;
+        }
+        app.Frame();
+        return app;
+    }
+
+    private static void NextPlayerBox(OcheHarness game)
+    {
+        game.Click("btnMiss");
+        game.Click("btnMiss");
+        game.Click("btnMiss");
+        game.AdvanceUntil(() => game.IsShown("nextPlayerMessageBox"), 3, "the next-player box");
+    }
 }

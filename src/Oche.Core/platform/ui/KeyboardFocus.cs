@@ -38,7 +38,14 @@ public sealed class KeyboardFocus
     public InputField? Editing { get; set; }
 
     /// <summary>Where the focus stays: the topmost (last in drawing order) shown modal control, or the root.</summary>
-    public Control Scope => Modals().Top;
+    public Control Scope
+    {
+        get
+        {
+            Sync();
+            return scope ?? root;
+        }
+    }
 
     private (Control Top, HashSet<Control> Shown) Modals()
     {
@@ -270,7 +277,7 @@ public sealed class KeyboardFocus
         return first;
     }
 
-    private bool IsInsideScope(Control? control) => control is not null && IsFocusable(control) && IsInside(control, scope ?? Scope);
+    private bool IsInsideScope(Control? control) => control is not null && IsFocusable(control) && IsInside(control, scope ?? root);
 
     private static bool IsInside(Control control, Control ancestor)
     {
