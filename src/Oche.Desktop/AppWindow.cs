@@ -59,7 +59,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         var caretSince = clock.Now;
         var lastCaret = false;
         var nextFrame = clock.Now;
-        while (!closeRequested && !Raylib.WindowShouldClose())
+        while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
             app.Frame();
             audio.Update();

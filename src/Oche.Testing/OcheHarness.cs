@@ -229,6 +229,32 @@ public sealed class OcheHarness : IDisposable
             throw new InvalidOperationException($"{field.Path} cannot take input now");
     }
 
+    /// <summary>A key pressed on the window: the screen's own keys, then the keyboard focus. True when it was used.</summary>
+    public bool Key(AppKey key) => App.Screens.Key(key);
+
+    /// <summary>Presses the keys one after another, a frame after each, as a user types them.</summary>
+    public void Keys(params AppKey[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Key(key);
+            Frame();
+        }
+    }
+
+    /// <summary>The keyboard focus of the screen shown.</summary>
+    public KeyboardFocus Focus => KeyboardFocus.Of(Root);
+
+    /// <summary>The name of the control with the keyboard focus, or null.</summary>
+    public string? Focused
+    {
+        get
+        {
+            Focus.Sync();
+            return Focus.Current?.Name;
+        }
+    }
+
     public string TextOf(string nameOrPath) => Get<Text>(nameOrPath).Value;
 
     public bool IsShown(string nameOrPath) => Find(nameOrPath).ActiveInHierarchy;

@@ -28,6 +28,7 @@ public sealed partial class MainMenu : ScreenController
     public readonly Panel panelLanguage;
     public readonly Panel panelWelcome;
     public readonly Panel panelInstruction;
+    public readonly Panel panelQuitQuestion;
 
     public readonly IAudioSource audioMusic;
     public readonly IAudioSource audioSoundEffect;
@@ -52,6 +53,7 @@ public sealed partial class MainMenu : ScreenController
         panelLanguage = root.Get<Panel>("panelLanguage");
         panelWelcome = root.Get<Panel>("panelWelcome");
         panelInstruction = root.Get<Panel>("panelInstruction");
+        panelQuitQuestion = root.Get<Panel>("panelQuitQuestion");
         audioMusic = context.CreateAudioSource("audioMusic");
         audioSoundEffect = context.CreateAudioSource("audioSoundEffect");
     }
@@ -80,6 +82,8 @@ public sealed partial class MainMenu : ScreenController
         Bind(root.Get<Button>("btnQuickCricket"), OnQuickCricket);
         Bind(root.Get<Button>("btnPrevious"), OnPreviousGame);
         Bind(root.Get<Button>("btnFavorite"), OnFavorite);
+        Bind(root.Get<Button>("btnQuitApp"), OnQuitApp);
+        Bind(root.Get<Button>("btnQuitCancel"), OnQuitCancel);
         for (var i = 0; i < MainMenuLayout.LanguageKeys.Length; i++)
         {
             var index = i;
@@ -160,18 +164,26 @@ public sealed partial class MainMenu : ScreenController
         Context.Screens.Reload();
     }
 
-    /// <summary>Back closes the page or the open submenu.</summary>
+    /// <summary>Back closes the quit question, the page or the open submenu; with nothing open it asks whether to quit.</summary>
     public override bool OnKey(AppKey key)
     {
         if (key != AppKey.Back)
             return false;
+        if (panelQuitQuestion.Active)
+        {
+            OnQuitCancel();
+            return true;
+        }
         if (panelInstruction.Active)
         {
             OnInstructionOK();
             return true;
         }
         if (!(isInstructionSubmenuActive || isQuickPlaySubmenuActive || isLanguageSubmenuActive))
-            return false;
+        {
+            OnQuitQuestion();
+            return true;
+        }
         isInstructionSubmenuActive = false;
         isQuickPlaySubmenuActive = false;
         isLanguageSubmenuActive = false;

@@ -60,13 +60,20 @@ public static class MainMenuLayout
         AddColumn(language, 130, 82, [.. LanguageKeys.Select((key, i) => ("btnLanguage" + i, "textLanguage" + i, key))]);
 
         // the page view of an instruction page, over everything
-        var page = canvas.Add(new Panel("panelInstruction") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background, Active = false });
+        var page = canvas.Add(new Panel("panelInstruction") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background, Active = false, Modal = true });
         page.Add(new Panel("rectInstructionWebView") { Rect = new RectF(120, 60, 1680, 820), Color = Theme.Card, CornerRadius = 28 });
         page.Add(LayoutKit.MenuButton("btnInstructionOK", "textInstructionOK", "Button_OK", new RectF(760, 920, 400, 110), primary: true));
 
         // a short message, for instance when a start is refused
         var message = canvas.Add(new Panel("panelMessage") { Rect = new RectF(360, 860, 1200, 160), Color = Theme.BoardRed, CornerRadius = 24, Active = false });
         message.Add(new Text("textMessage") { Rect = new RectF(30, 0, 1140, 160), FontSize = Theme.BodySize, Color = Rgba.White });
+
+        // the question Back asks when nothing is open, over a dimmed menu
+        var quit = canvas.Add(new Panel("panelQuitQuestion") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.6f), Active = false, Modal = true });
+        var card = quit.Add(LayoutKit.Card("cardQuitQuestion", new RectF(510, 320, 900, 440)));
+        card.Add(LayoutKit.Label("textQuitQuestion", "MainMenu_QuitQuestion", new RectF(60, 50, 780, 170), Theme.TitleSize));
+        card.Add(LayoutKit.MenuButton("btnQuitCancel", "textQuitCancel", "MainMenu_QuitCancel", new RectF(60, 270, 370, 120)));
+        card.Add(LayoutKit.MenuButton("btnQuitApp", "textQuitApp", "MainMenu_Quit", new RectF(470, 270, 370, 120), primary: true));
         return canvas;
     }
 

@@ -201,6 +201,22 @@ public sealed class ScreenHost
 
     public bool HasPending => pending is not null;
 
+    /// <summary>Set once the user has chosen to quit; the window closes as when it is closed by hand.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the app to end: the window leaves its loop and shuts down the usual way.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+    }
+
+    /// <summary>
+    /// A key on the shown screen: the screen's own keys first, then the keyboard focus moves or touches
+    /// a control. True when the key was used.
+    /// </summary>
+    public bool Key(AppKey key) =>
+        Root is { } root && KeyboardFocus.Of(root).Key(key, Controller is { } controller ? controller.OnKey : null);
+
     /// <summary>Carries out a pending open.</summary>
     internal void ApplyPending()
     {
@@ -209,12 +225,15 @@ public sealed class ScreenHost
         var hint = pendingHint;
         pending = null;
         pendingHint = null;
+        // the focus ring stays shown from screen to screen while the keyboard is in use
+        var keyboardInUse = Root is { } left && KeyboardFocus.Of(left).Visible;
         Leave();
         var definition = screens[number];
         platform.Log.Info("Opening screen " + number + " (" + definition.Name + ")");
         var root = definition.BuildLayout();
         var tasks = scheduler.CreateScope("screen " + number + " " + definition.Name);
         context = new ScreenContext(number, hint, root, services, platform, tasks, this);
+        KeyboardFocus.Of(root).Visible = keyboardInUse;
         Generation++;
         FillLocalizedLabels(root);
         Controller = definition.CreateController(context);

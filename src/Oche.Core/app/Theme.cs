@@ -81,6 +81,7 @@ public static class LayoutKit
             Rect = rect,
             Sprite = Theme.ButtonSprite,
             Color = primary ? Theme.ButtonPrimary : Theme.Button,
+            Primary = primary,
         };
         var textLeft = 40f;
         if (icon is not null)

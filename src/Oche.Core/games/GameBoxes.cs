@@ -6,8 +6,9 @@ namespace Oche.Core.Games;
 /// <summary>The boxes both game screens' layouts share: the winner boxes, the quit question, the statistics and the page view.</summary>
 public static class GameBoxes
 {
+    /// <summary>A box over the game: hidden at first; while shown, the keyboard and touches stay inside it.</summary>
     public static Panel Box(Panel canvas, string name, RectF rect) =>
-        canvas.Add(new Panel(name) { Rect = rect, Color = Theme.Card, CornerRadius = 36, Active = false });
+        canvas.Add(new Panel(name) { Rect = rect, Color = Theme.Card, CornerRadius = 36, Active = false, Modal = true });
 
     public static Button BoxButton(string name, string key, RectF rect, bool primary = false) =>
         LayoutKit.MenuButton(name, "text" + name, key, rect, primary: primary);
@@ -40,7 +41,7 @@ public static class GameBoxes
         stats.Add(new Text("StatisticsText") { Rect = new RectF(60, 40, 1280, 620), FontSize = 40, Color = Rgba.White, Align = TextAlign.Left });
         stats.Add(BoxButton("btnStatisticOK", "Button_OK", new RectF(500, 690, 400, 110), primary: true));
 
-        var page = canvas.Add(new Panel("panelInstruction") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background, Active = false });
+        var page = canvas.Add(new Panel("panelInstruction") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background, Active = false, Modal = true });
         page.Add(new Panel("rectInstructionWebView") { Rect = new RectF(120, 60, 1680, 820), Color = Theme.Card, CornerRadius = 28 });
         page.Add(BoxButton("btnInstructionOK", "Button_OK", new RectF(760, 920, 400, 110), primary: true));
     }

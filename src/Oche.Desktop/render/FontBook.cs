@@ -12,8 +12,12 @@ public sealed class FontBook : IDisposable
 {
     public const int LoadSize = 64;
 
-    /// <summary>Big scores are drawn from a digits-only load at this size, so they stay sharp.</summary>
-    public const int DigitsSize = 320;
+    /// <summary>
+    /// Big scores are drawn from a digits-only load at this size, so they stay sharp. It is the largest
+    /// size whose eleven glyphs the font atlas packs whole: from 280 on, "9" and "-" are left out of it
+    /// and a score with a 9 is drawn without it.
+    /// </summary>
+    public const int DigitsSize = 256;
 
     /// <summary>The characters of the big-score font.</summary>
     public const string DigitCharacters = "0123456789-";

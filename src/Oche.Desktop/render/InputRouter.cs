@@ -9,12 +9,17 @@ namespace Oche.Desktop.Render;
 
 /// <summary>
 /// Turns the mouse, touch and keyboard into the events a test raises: a touch goes to the topmost
-/// control under it, the wheel and a drag scroll, a focused field takes the typing, and a few keys
-/// mean something to the screen.
+/// control under it (inside the open box, when one is open), the wheel and a drag scroll, a field being
+/// edited takes the typing, Tab, the arrows and Enter move and use the keyboard focus, and a few keys
+/// mean something to the screen. Keys are read from the window's queue, so a tap shorter than a frame
+/// is never lost.
 /// </summary>
 public sealed class InputRouter(Renderer renderer)
 {
     private const float DragThreshold = 14;
+
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace];
 
     private Button? pressed;
     private Toggle? pressedToggle;
@@ -22,6 +27,7 @@ public sealed class InputRouter(Renderer renderer)
     private Vector2 downAt;
     private float dragStartPosition;
     private bool isDrag;
+    private Control? lastRoot;
 
     /// <summary>Set when the window should switch between a window and the full screen.</summary>
     public bool FullscreenRequested { get; set; }
@@ -29,11 +35,19 @@ public sealed class InputRouter(Renderer renderer)
     /// <summary>Handles this frame's input; true when anything happened that may change what is drawn.</summary>
     public bool Handle(Control? root, ScreenController? controller)
     {
-        var changed = false;
-        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
         if (root is null)
             return false;
-        var hit = HitTest(root, mouse);
+        var changed = false;
+        var focus = KeyboardFocus.Of(root);
+        if (root != lastRoot)
+        {
+            lastRoot = root;
+            changed = true;
+        }
+        changed |= focus.Sync();
+        var scope = focus.Scope;
+        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
+        var hit = HitTest(root, scope, mouse);
         var target = TargetOf(hit);
         if (renderer.Hovered != target)
         {
@@ -48,7 +62,15 @@ public sealed class InputRouter(Renderer renderer)
             isDrag = false;
             dragging = ScrollOf(hit);
             dragStartPosition = dragging?.VerticalNormalizedPosition ?? 0;
-            renderer.Focused = null;
+            focus.Visible = false;
+            // a touch elsewhere ends the edit, as leaving the field does
+            if (focus.Editing is { } editing && target != editing)
+            {
+                focus.Editing = null;
+                editing.EndEdit();
+            }
+            if (target is not null)
+                focus.FocusOn(target);
             switch (target)
             {
                 case Button button:
@@ -59,7 +81,7 @@ public sealed class InputRouter(Renderer renderer)
                     pressedToggle = toggle;
                     break;
                 case InputField field when field.Interactable:
-                    renderer.Focused = field;
+                    focus.Editing = field;
                     break;
                 case BoardView board:
                     var local = mouse - new Vector2(board.ScreenRect.X, board.ScreenRect.Y);
@@ -87,12 +109,12 @@ public sealed class InputRouter(Renderer renderer)
             changed = true;
             if (pressed is { } button)
             {
-                var over = TargetOf(HitTest(root, mouse)) == button;
+                var over = TargetOf(HitTest(root, scope, mouse)) == button;
                 button.Release();
                 if (over && !isDrag)
                     button.Click();
             }
-            if (pressedToggle is { } toggle && TargetOf(HitTest(root, mouse)) == toggle && !isDrag)
+            if (pressedToggle is { } toggle && TargetOf(HitTest(root, scope, mouse)) == toggle && !isDrag)
                 toggle.Touch();
             pressed = null;
             pressedToggle = null;
@@ -108,64 +130,106 @@ public sealed class InputRouter(Renderer renderer)
             changed = true;
         }
 
-        changed |= Keys(controller);
+        changed |= Keys(focus, controller);
+        changed |= focus.Sync();
+        renderer.Focused = focus.Editing;
+        var ring = focus.Visible ? focus.Current : null;
+        if (renderer.FocusRing != ring)
+        {
+            renderer.FocusRing = ring;
+            changed = true;
+        }
         return changed;
     }
 
-    private bool Keys(ScreenController? controller)
+    /// <summary>Every key pressed since the last frame, in order, then the keys held down long enough to repeat.</summary>
+    private bool Keys(KeyboardFocus focus, ScreenController? controller)
     {
         var changed = false;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (focus.Editing is { } field)
         {
-            FullscreenRequested = true;
-            changed = true;
-        }
-        if (renderer.Focused is { } field)
-        {
-            if (!field.ActiveInHierarchy)
-            {
-                renderer.Focused = null;
-                return true;
-            }
             for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             {
                 field.Value += char.ConvertFromUtf32(c);
                 changed = true;
             }
-            if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && field.Value.Length > 0)
-            {
-                var text = field.Value;
-                var cut = char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1;
-                field.Value = text[..^cut];
-                changed = true;
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape))
-            {
-                renderer.Focused = null;
-                field.EndEdit();
-                changed = true;
-            }
-            return changed;
         }
         while (Raylib.GetCharPressed() != 0)
         {
             // typing outside a field means nothing
         }
-        if (controller is null)
-            return changed;
-        (KeyboardKey Key, AppKey App)[] keys =
-        [
-            (KeyboardKey.Escape, AppKey.Back),
-            (KeyboardKey.Backspace, AppKey.Back),
-            (KeyboardKey.M, AppKey.Miss),
-            (KeyboardKey.B, AppKey.BounceOut),
-            (KeyboardKey.N, AppKey.NextPlayer),
-            (KeyboardKey.Space, AppKey.NextPlayer),
-        ];
-        foreach (var (key, app) in keys)
-            if (Raylib.IsKeyPressed(key))
-                changed |= controller.OnKey(app);
+        // a Shift pressed and let go within the same frame as the Tab still makes it Shift+Tab
+        var shiftQueued = false;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift)
+                shiftQueued = true;
+            changed |= Press(key, shiftQueued, focus, controller);
+        }
+        foreach (var key in Repeating)
+        {
+            // a held Backspace deletes in a field; outside one it would go back again and again
+            if (key == KeyboardKey.Backspace && focus.Editing is null)
+                continue;
+            if (Raylib.IsKeyPressedRepeat(key))
+                changed |= Press(key, false, focus, controller);
+        }
         return changed;
+    }
+
+    private bool Press(KeyboardKey key, bool shiftQueued, KeyboardFocus focus, ScreenController? controller)
+    {
+        if (key == KeyboardKey.F11)
+        {
+            FullscreenRequested = true;
+            return true;
+        }
+        if (focus.Editing is { } field)
+        {
+            switch (key)
+            {
+                case KeyboardKey.Backspace:
+                    if (field.Value.Length > 0)
+                    {
+                        var text = field.Value;
+                        var cut = char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1;
+                        field.Value = text[..^cut];
+                    }
+                    return true;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape:
+                    focus.Editing = null;
+                    field.EndEdit();
+                    return true;
+                case KeyboardKey.Tab:
+                    // Tab leaves the field and goes on to the next control, even when a touch opened it
+                    focus.Editing = null;
+                    field.EndEdit();
+                    focus.Visible = true;
+                    break;
+                default:
+                    // the typing itself comes as characters
+                    return false;
+            }
+        }
+        var shifted = shiftQueued || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        AppKey? app = key switch
+        {
+            KeyboardKey.Escape or KeyboardKey.Backspace => AppKey.Back,
+            KeyboardKey.M => AppKey.Miss,
+            KeyboardKey.B => AppKey.BounceOut,
+            KeyboardKey.N or KeyboardKey.Space => AppKey.NextPlayer,
+            KeyboardKey.Tab => shifted ? AppKey.FocusPrevious : AppKey.FocusNext,
+            KeyboardKey.Up => AppKey.Up,
+            KeyboardKey.Down => AppKey.Down,
+            KeyboardKey.Left => AppKey.Left,
+            KeyboardKey.Right => AppKey.Right,
+            KeyboardKey.Enter or KeyboardKey.KpEnter => AppKey.Activate,
+            _ => null,
+        };
+        if (app is not { } appKey)
+            return false;
+        return focus.Key(appKey, controller is null ? null : controller.OnKey);
     }
 
     /// <summary>The control to take a touch: the nearest button, toggle or field at or above the hit.</summary>
@@ -192,11 +256,21 @@ public sealed class InputRouter(Renderer renderer)
         return null;
     }
 
-    /// <summary>The topmost shown control under the point that stops a touch (texts and clear panels let it through).</summary>
-    private static Control? HitTest(Control root, Vector2 point)
+    /// <summary>
+    /// The topmost shown control under the point that stops a touch (texts and clear panels let it
+    /// through); none when it lies outside the open box that holds the touches.
+    /// </summary>
+    private static Control? HitTest(Control root, Control scope, Vector2 point)
     {
         Control? found = null;
         Walk(root, 0, 0, null);
+        if (scope != root)
+        {
+            for (var c = found; c is not null; c = c.Parent)
+                if (c == scope)
+                    return found;
+            return null;
+        }
         return found;
 
         void Walk(Control control, float dx, float dy, RectF? clip)

@@ -31,6 +31,9 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
     /// <summary>The input field that has the keyboard.</summary>
     public InputField? Focused { get; set; }
 
+    /// <summary>The control the keyboard focus ring is drawn around, or null while the keyboard is not in use.</summary>
+    public Control? FocusRing { get; set; }
+
     /// <summary>True while the caret of the focused field is shown.</summary>
     public bool CaretOn { get; set; }
 
@@ -118,6 +121,18 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         }
         foreach (var child in control.Children)
             DrawControl(child, childX, childY, clip);
+        if (control == FocusRing)
+            DrawFocusRing(control, rect);
+    }
+
+    /// <summary>A thick ring in the accent colour just outside the focused control, rounded as the control is.</summary>
+    private void DrawFocusRing(Control control, Rectangle rect)
+    {
+        var gap = 6 * Scale;
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        var radius = control is UiImage { Sprite: { } sprite } && Sprites.IsShape(sprite) ? Math.Min(rect.Height / 2, 22 * Scale) + gap : 12 * Scale;
+        var roundness = Math.Clamp(2 * radius / Math.Max(1, Math.Min(ring.Width, ring.Height)), 0, 1);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, Math.Max(3, 7 * Scale), ToColor(Theme.LightBlue));
     }
 
     private static bool Faded(Control control)

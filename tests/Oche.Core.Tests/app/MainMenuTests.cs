@@ -38,7 +38,9 @@ public class MainMenuTests
         app.Click("btnInstruction");
         Assert.True(menu.OnKey(AppKey.Back));
         Assert.Equal(["panelWelcome"], Shown(app));
-        Assert.False(menu.OnKey(AppKey.Back));
+        // with nothing open, Back asks whether to quit
+        Assert.True(menu.OnKey(AppKey.Back));
+        Assert.True(app.IsShown("panelQuitQuestion"));
     }
 
     [Theory]

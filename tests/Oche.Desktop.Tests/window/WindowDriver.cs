@@ -56,6 +56,30 @@ public sealed class WindowDriver
         Assert.Equal(0, code);
     }
 
+    /// <summary>Where a point of the reference canvas lies in the window, in pixels.</summary>
+    public (int X, int Y) ToWindow(float x, float y)
+    {
+        var (width, height) = Size();
+        var scale = Math.Min(width / Control.CanvasWidth, height / Control.CanvasHeight);
+        var left = (width - Control.CanvasWidth * scale) / 2;
+        var top = (height - Control.CanvasHeight * scale) / 2;
+        return ((int)(left + x * scale), (int)(top + y * scale));
+    }
+
+    /// <summary>How many pixels of a rectangle of a picture lie within a tolerance of a colour.</summary>
+    public static int CountColour(string path, int x, int y, int width, int height, (int R, int G, int B) colour, int tolerance = 40)
+    {
+        var (_, output) = Command.Run(null, "convert", path, "-crop", $"{width}x{height}+{x}+{y}", "+repage", "-depth", "8", "txt:-");
+        var count = 0;
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(output, @"^\d+,\d+: \((\d+),(\d+),(\d+)", System.Text.RegularExpressions.RegexOptions.Multiline))
+        {
+            int Part(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+            if (Math.Abs(Part(1) - colour.R) <= tolerance && Math.Abs(Part(2) - colour.G) <= tolerance && Math.Abs(Part(3) - colour.B) <= tolerance)
+                count++;
+        }
+        return count;
+    }
+
     /// <summary>A key press through the X test extension, to the window after giving it the focus.</summary>
     public void Key(string key)
     {

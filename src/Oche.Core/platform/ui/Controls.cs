@@ -13,8 +13,12 @@ public class Control
 
     private readonly List<Control> children = [];
     private bool active = true;
+    private bool modal;
     private Rgba color = Rgba.White;
     private RectF rect;
+
+    /// <summary>The keyboard focus of the tree this control is the root of, made when first asked for.</summary>
+    internal KeyboardFocus? keyboardFocus;
 
     public Control(string name) => Name = name;
 
@@ -41,6 +45,16 @@ public class Control
             Changed();
             onActiveChanged?.Invoke(value);
         }
+    }
+
+    /// <summary>
+    /// A box that holds the user while it is shown: the keyboard focus and touches stay inside the
+    /// topmost shown modal control, and the focus moves into it when it opens.
+    /// </summary>
+    public bool Modal
+    {
+        get => modal;
+        set => Set(ref modal, value);
     }
 
     /// <summary>Raised when this control is shown or hidden by its own flag.</summary>
@@ -244,6 +258,9 @@ public class Image(string name) : Control(name)
 public class Button(string name) : Image(name)
 {
     private bool interactable = true;
+
+    /// <summary>The button a box or screen is mostly left by; the keyboard focus starts on it.</summary>
+    public bool Primary { get; set; }
 
     public bool Interactable
     {
@@ -474,4 +491,19 @@ public enum AppKey
 
     /// <summary>N or Space: the next player.</summary>
     NextPlayer,
+
+    /// <summary>Tab: the keyboard focus to the next control in reading order.</summary>
+    FocusNext,
+
+    /// <summary>Shift+Tab: the keyboard focus to the previous control.</summary>
+    FocusPrevious,
+
+    /// <summary>The arrow keys: the keyboard focus to the nearest control that way on the screen.</summary>
+    Up,
+    Down,
+    Left,
+    Right,
+
+    /// <summary>Enter: touch the focused control.</summary>
+    Activate,
 }
