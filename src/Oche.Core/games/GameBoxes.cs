@@ -85,7 +85,7 @@ public static class GameBoxes
         const float scoreWidth = 160;
         var left = width - scoreWidth - 30;
         root.Get<Text>("registerPlayerName_" + i).Rect = new RectF(18, 2, left, height * 0.54f);
-        root.Get<Text>("registerPlayerScore_" + i).Rect = new RectF(width - scoreWidth - 12, 0, scoreWidth, height);
+        root.Get<Text>("registerPlayerScore_" + i).Rect = new RectF(width - scoreWidth - 20, 0, scoreWidth, height);
         root.Get<Text>("registerLegs_" + i).Rect = new RectF(18, height * 0.56f, 104, height * 0.4f);
         root.Get<Text>("registerFigures_" + i).Rect = new RectF(126, height * 0.56f, left - 108, height * 0.4f);
     }
