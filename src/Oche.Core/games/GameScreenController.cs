@@ -181,7 +181,11 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         controls.scoreRegister[currentPlayer].Sprite = Theme.RegisterActive;
         controls.registerPlayerName[currentPlayer].Color = Rgba.White;
         controls.registerPlayerScore[currentPlayer].Color = Rgba.White;
+        registerFigures ??= new RegisterFigures(Context.Root, Context.Localization);
+        registerFigures.Show(game, Players, currentPlayer, ThisScreen == ScreenNumbers.CricketGame, GameCatalogue.IsCountUp(GameIndex));
     }
+
+    private RegisterFigures? registerFigures;
 
     private void BindButtons()
     {
