@@ -385,8 +385,14 @@ ICONS = {
     "icon_rules": icon_rules, "icon_ble_connected": icon_ble_connected,
     "icon_ble_disconnected": icon_ble_disconnected,
 }
-# these also get a 45 % "_inactive" copy: the pressed social buttons, the switched-off game toggles
-DIMMED = ("icon_social_f", "icon_social_t", "icon_social_i", "icon_bounce", "icon_missed")
+# these also get a 45 % "_inactive" copy: the pressed social buttons
+DIMMED = ("icon_social_f", "icon_social_t", "icon_social_i")
+# the miss and bounce-out buttons keep working after their first use: their "_inactive" copy is the same
+# icon at full strength with a small check mark, so it reads "used" and never "switched off"
+USED = ("icon_bounce", "icon_missed")
+CHECK = (f'<circle cx="214" cy="214" r="38" fill="{WHITE}"/>'
+         '<path d="M 194 214 L 208 228 L 234 198" fill="none" stroke="#000000" stroke-opacity="0.85" '
+         'stroke-width="12" stroke-linecap="round" stroke-linejoin="round"/>')
 PICTURES = {"bullseye": bullseye, "busted": busted}  # 512 x 512, in colour
 
 
@@ -397,6 +403,9 @@ def write_icons(out):
     for name in DIMMED:
         with open(os.path.join(out, name + "_inactive.svg"), "w") as f:
             f.write(svg(256, 256, f'<g opacity="0.45">{ICONS[name]()}</g>'))
+    for name in USED:
+        with open(os.path.join(out, name + "_inactive.svg"), "w") as f:
+            f.write(svg(256, 256, ICONS[name]() + CHECK))
     with open(os.path.join(out, "logo.svg"), "w") as f:
         f.write(svg(512, 256, logo()))
     for name, draw in PICTURES.items():

@@ -109,6 +109,13 @@ public static class VirtualBoard
         panel.Add(LayoutKit.MenuButton("btnVirtualMiss", "textVirtualMiss", "Game_Miss", new RectF(20, top, buttonWidth, 100)));
         panel.Add(LayoutKit.MenuButton("btnVirtualBounce", "textVirtualBounce", "Game_Bounce", new RectF(40 + buttonWidth, top, buttonWidth, 100)));
         panel.Add(LayoutKit.MenuButton("btnVirtualNext", "textVirtualNext", "Game_NextPlayer", new RectF(60 + 2 * buttonWidth, top, buttonWidth, 100), primary: true));
+        // narrow buttons: captions a size smaller, so two words fit on two lines
+        foreach (var caption in new[] { "textVirtualMiss", "textVirtualBounce", "textVirtualNext" })
+        {
+            var text = panel.Get<Text>(caption);
+            text.FontSize = 32;
+            text.Rect = new RectF(10, 0, buttonWidth - 20, 100);
+        }
         return panel;
     }
 

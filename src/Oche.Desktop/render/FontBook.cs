@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Oche.Core.Platform;
 using Raylib_cs;
@@ -12,12 +13,8 @@ public sealed class FontBook : IDisposable
 {
     public const int LoadSize = 64;
 
-    /// <summary>
-    /// Big scores are drawn from a digits-only load at this size, so they stay sharp. It is the largest
-    /// size whose eleven glyphs the font atlas packs whole: from 280 on, "9" and "-" are left out of it
-    /// and a score with a 9 is drawn without it.
-    /// </summary>
-    public const int DigitsSize = 256;
+    /// <summary>Big scores are drawn from a digits-only load at this size, so they stay sharp.</summary>
+    public const int DigitsSize = 320;
 
     /// <summary>The characters of the big-score font.</summary>
     public const string DigitCharacters = "0123456789-";
@@ -35,6 +32,7 @@ public sealed class FontBook : IDisposable
     private Font latinRegular;
     private Font latinBold;
     private readonly HashSet<int> lacking = [];
+    private readonly HashSet<int> unavailable = [];
     private bool loaded;
 
     public FontBook(string assets, ILog log)
@@ -66,7 +64,7 @@ public sealed class FontBook : IDisposable
     {
         var added = false;
         foreach (var rune in text.EnumerateRunes())
-            if (rune.Value > 0x20 && codepoints.Add(rune.Value))
+            if (rune.Value > 0x20 && rune.Value is < 0x7F or > 0x9F && codepoints.Add(rune.Value))
                 added = true;
         if (added)
             Load();
@@ -106,6 +104,10 @@ public sealed class FontBook : IDisposable
         var fallbackPoints = lacking.Order().ToArray();
         latinRegular = fallbackPoints.Length > 0 ? LoadOne(LatinRegularFile, fallbackPoints, LoadSize) : regular;
         latinBold = fallbackPoints.Length > 0 ? LoadOne(LatinBoldFile, fallbackPoints, LoadSize) : bold;
+        unavailable.Clear();
+        foreach (var point in lacking)
+            if (!Has(latinRegular, point))
+                unavailable.Add(point);
         if (!loaded)
             digits = LoadOne(BoldFile, [.. DigitCharacters.Select(c => (int)c)], DigitsSize);
         loaded = true;
@@ -120,48 +122,70 @@ public sealed class FontBook : IDisposable
         return false;
     }
 
-    /// <summary>The text in runs of one font each: the given font, or its Latin fallback for the letters it lacks.</summary>
-    private IEnumerable<(string Run, Font Font)> Runs(Font font, string text)
+    /// <summary>The width of the box drawn for a character no font has, as a share of the text size.</summary>
+    private const float MissingWidth = 0.6f;
+
+    /// <summary>
+    /// The text in runs of one font each: the given font, or its Latin fallback for the letters it lacks;
+    /// a run of characters no font has (or control characters) comes with no font and is drawn as boxes.
+    /// </summary>
+    private IEnumerable<(string Run, Font? Font)> Runs(Font font, string text)
     {
-        if (lacking.Count == 0 || font.Texture.Id == digits.Texture.Id)
-        {
-            yield return (text, font);
-            yield break;
-        }
+        var digitsFont = font.Texture.Id == digits.Texture.Id;
         var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
         var run = new System.Text.StringBuilder();
-        bool? inFallback = null;
+        var kind = -1;
         foreach (var rune in text.EnumerateRunes())
         {
-            var useFallback = lacking.Contains(rune.Value);
-            if (inFallback is { } current && current != useFallback && run.Length > 0)
+            var value = rune.Value;
+            var next = value < 0x20 || value is >= 0x7F and <= 0x9F || unavailable.Contains(value) || (digitsFont && !DigitCharacters.Contains((char)value, StringComparison.Ordinal))
+                ? 2
+                : !digitsFont && lacking.Contains(value) ? 1 : 0;
+            if (kind >= 0 && kind != next && run.Length > 0)
             {
-                yield return (run.ToString(), current ? fallback : font);
+                yield return (run.ToString(), RunFont(kind, font, fallback));
                 run.Clear();
             }
-            inFallback = useFallback;
+            kind = next;
             run.Append(rune.ToString());
         }
         if (run.Length > 0)
-            yield return (run.ToString(), inFallback == true ? fallback : font);
+            yield return (run.ToString(), RunFont(kind, font, fallback));
     }
+
+    private static Font? RunFont(int kind, Font font, Font fallback) => kind switch
+    {
+        0 => font,
+        1 => fallback,
+        _ => null,
+    };
 
     /// <summary>The width of a line of text, drawn with its fallback where needed.</summary>
     public float Measure(Font font, string text, float size)
     {
         var width = 0f;
         foreach (var (run, runFont) in Runs(font, text))
-            width += Raylib.MeasureTextEx(runFont, run, size, 0).X;
+            width += runFont is { } f ? Raylib.MeasureTextEx(f, run, size, 0).X : run.EnumerateRunes().Count() * size * MissingWidth;
         return width;
     }
 
-    /// <summary>Draws a line of text, the letters the font lacks from its fallback.</summary>
+    /// <summary>Draws a line of text, the letters the font lacks from its fallback, and a box for a character no font has.</summary>
     public void Draw(Font font, string text, System.Numerics.Vector2 at, float size, Color color)
     {
         foreach (var (run, runFont) in Runs(font, text))
         {
-            Raylib.DrawTextEx(runFont, run, at, size, 0, color);
-            at.X += Raylib.MeasureTextEx(runFont, run, size, 0).X;
+            if (runFont is { } f)
+            {
+                Raylib.DrawTextEx(f, run, at, size, 0, color);
+                at.X += Raylib.MeasureTextEx(f, run, size, 0).X;
+                continue;
+            }
+            foreach (var _ in run.EnumerateRunes())
+            {
+                var box = new Rectangle(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f);
+                Raylib.DrawRectangleLinesEx(box, Math.Max(1, size * 0.06f), color);
+                at.X += size * MissingWidth;
+            }
         }
     }
 
@@ -173,14 +197,126 @@ public sealed class FontBook : IDisposable
             log.Error("Fonts: " + path + " is missing; drawing with the built-in font");
             return Raylib.GetFontDefault();
         }
-        var font = Raylib.LoadFontEx(path, size, points, points.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount < points.Length / 2)
+        var font = LoadPacked(File.ReadAllBytes(path), size, points);
+        if (font is not { } loadedFont || loadedFont.GlyphCount < points.Length / 2)
         {
-            log.Error("Fonts: " + path + " gave " + font.GlyphCount + " of " + points.Length + " characters; drawing with the built-in font");
+            log.Error("Fonts: " + path + " gave " + (font?.GlyphCount ?? 0) + " of " + points.Length + " characters; drawing with the built-in font");
+            if (font is { } partial)
+                Raylib.UnloadFont(partial);
             return Raylib.GetFontDefault();
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        var unpacked = Unpacked(loadedFont);
+        if (unpacked.Count > 0)
+            log.Error("Fonts: " + path + " at " + size + " px left " + unpacked.Count + " characters out of its atlas: " + string.Join(" ", unpacked.Take(20).Select(c => "U+" + c.ToString("X4", System.Globalization.CultureInfo.InvariantCulture))));
+        Raylib.SetTextureFilter(loadedFont.Texture, TextureFilter.Bilinear);
+        return loadedFont;
+    }
+
+    /// <summary>
+    /// Loads the glyphs and packs them into an atlas of our own, sized to hold them all: raylib's own
+    /// packer guesses a square atlas from the font size and loses glyphs of few large characters.
+    /// </summary>
+    private static unsafe Font? LoadPacked(byte[] data, int size, int[] points)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codes = points)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, codes, points.Length, FontType.Default);
+        if (glyphs is null)
+            return null;
+        var count = points.Length;
+        // shelves of glyphs sorted by height, in an atlas about as wide as it is tall
+        var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ToArray();
+        long area = 0;
+        for (var i = 0; i < count; i++)
+            area += (long)(glyphs[i].Image.Width + 2 * padding) * (glyphs[i].Image.Height + 2 * padding);
+        var widest = 0;
+        for (var i = 0; i < count; i++)
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * padding);
+        var atlasWidth = Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area * 1.1)));
+        atlasWidth = Math.Min(Math.Max(atlasWidth, 64), 16384);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = 0, y = 0, shelf = 0;
+        foreach (var i in order)
+        {
+            var w = glyphs[i].Image.Width + 2 * padding;
+            var h = glyphs[i].Image.Height + 2 * padding;
+            if (x + w > atlasWidth)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            recs[i] = new Rectangle(x + padding, y + padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        var atlasHeight = Math.Max(1, y + shelf);
+        // gray and alpha: white everywhere, the glyph's coverage as alpha
+        var pixels = (byte*)Raylib.MemAlloc((uint)(atlasWidth * atlasHeight * 2));
+        new Span<byte>(pixels, atlasWidth * atlasHeight * 2).Clear();
+        for (var p = 0; p < atlasWidth * atlasHeight; p++)
+            pixels[2 * p] = 255;
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var source = (byte*)image.Data;
+            if (source is null)
+                continue;
+            for (var row = 0; row < image.Height; row++)
+                for (var column = 0; column < image.Width; column++)
+                    pixels[2 * (((int)recs[i].Y + row) * atlasWidth + (int)recs[i].X + column) + 1] = source[row * image.Width + column];
+        }
+        var atlas = new Raylib_cs.Image
+        {
+            Data = pixels,
+            Width = atlasWidth,
+            Height = atlasHeight,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    /// <summary>The characters of a font that have a picture but no place in its atlas.</summary>
+    public static unsafe List<int> Unpacked(Font font)
+    {
+        var missing = new List<int>();
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            // blanks have nothing to place; every other character must have its rectangle
+            if (Rune.IsValid(glyph.Value) && (Rune.IsWhiteSpace(new Rune(glyph.Value)) || Rune.GetUnicodeCategory(new Rune(glyph.Value)) == System.Globalization.UnicodeCategory.Format))
+                continue;
+            if (glyph.AdvanceX <= 0 && glyph.Image.Width <= 0)
+                continue;
+            var rec = font.Recs[i];
+            var inside = rec.Width > 0 && rec.Height > 0 && rec.X >= 0 && rec.Y >= 0
+                && rec.X + rec.Width <= font.Texture.Width && rec.Y + rec.Height <= font.Texture.Height;
+            if (!inside)
+                missing.Add(glyph.Value);
+        }
+        return missing;
+    }
+
+    /// <summary>The atlas rectangle of a character of a font, or null when the font has no picture of it.</summary>
+    public static unsafe Rectangle? GlyphRect(Font font, int codepoint)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value == codepoint)
+                return font.Glyphs[i].Image.Width > 0 ? font.Recs[i] : null;
+        return null;
     }
 
     /// <summary>Frees the text fonts; the digits stay, since their characters never change.</summary>

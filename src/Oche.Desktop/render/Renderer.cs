@@ -53,9 +53,9 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         foreach (var control in root.Descendants())
         {
             if (control is Text { Active: true } text)
-                fonts.Ensure(text.Value.Replace("…", "...", StringComparison.Ordinal));
+                fonts.Ensure(Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal));
             else if (control is InputField { Active: true } field)
-                fonts.Ensure(field.Value.Length > 0 ? field.Value : field.Placeholder);
+                fonts.Ensure(Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder));
         }
         Raylib.ClearBackground(Letterbox);
         DrawControl(root, 0, 0, null);
@@ -78,6 +78,8 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             return;
         var rect = ToWindow(control.Rect, dx, dy);
         var fade = Faded(control) ? 0.4f : 1f;
+        if (control is Panel { DimBehind: true })
+            Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), 0, 0), new Color(0, 0, 0, 150));
         switch (control)
         {
             case RawImage raw:
@@ -90,7 +92,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
                 DrawToggle(toggle, rect, fade);
                 break;
             case UiImage image:
-                DrawImage(image.Sprite, image.Color, rect, image.FillAmount, fade);
+                DrawImage(image.Sprite, image.Color, PictureRect(image, rect), image.FillAmount, fade);
                 break;
             case Text text:
                 DrawText(text, rect);
@@ -206,10 +208,17 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             else if (Hovered == button)
                 color = Lighter(color, 0.12f);
         }
-        DrawImage(button.Sprite, color, rect, button.FillAmount, fade);
+        DrawImage(button.Sprite, color, PictureRect(button, rect), button.FillAmount, fade);
+        if (Hovered == button && button.SpriteArea is not null && button.Interactable)
+            Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(44 * Scale / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1), 12, Math.Max(2, 3 * Scale), ToColor(Theme.LightBlue.WithAlpha(0.8f)));
         if (Hovered == button && button.Interactable && button.Sprite is { } s && Sprites.IsShape(s))
             Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(2 * Math.Min(rect.Height / 2, 22 * Scale) / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1), 12, Math.Max(2, 3 * Scale), ToColor(Theme.LightBlue.WithAlpha(0.8f)));
     }
+
+    /// <summary>Where a control's picture goes in the window: its own area, or the whole control.</summary>
+    private Rectangle PictureRect(UiImage image, Rectangle rect) => image.SpriteArea is { } area
+        ? new Rectangle(rect.X + area.X * Scale, rect.Y + area.Y * Scale, area.Width * Scale, area.Height * Scale)
+        : rect;
 
     private void DrawToggle(Toggle toggle, Rectangle rect, float fade)
     {
@@ -269,7 +278,11 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         var width = Math.Min(rect.Width, rect.Height * aspect);
         var height = width / aspect;
         var target = new Rectangle(rect.X + (rect.Width - width) / 2, rect.Y + (rect.Height - height) / 2, width, height);
+        if (raw.Additive)
+            Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0, ToColor(raw.Color));
+        if (raw.Additive)
+            Raylib.EndBlendMode();
     }
 
     private void DrawInput(InputField field, Rectangle rect)
@@ -277,7 +290,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         DrawBox(rect, 18 * Scale, ToColor(Theme.Button));
         if (Focused == field)
             Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(36 * Scale / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1), 12, Math.Max(2, 3 * Scale), ToColor(Theme.LightBlue));
-        var shown = field.Value.Length > 0 ? field.Value : field.Placeholder;
+        var shown = Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder);
         var color = field.Value.Length > 0 ? Rgba.White : Theme.TextDim;
         var size = field.FontSize * Scale;
         var pad = 24 * Scale;
@@ -292,12 +305,24 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         }
     }
 
+    /// <summary>At most this many characters of a text are laid out; a longer one is cut.</summary>
+    public const int MaxDrawnCharacters = 2000;
+
+    /// <summary>The text as it is laid out: cut to a length a screen can show, never inside a letter pair.</summary>
+    public static string Bounded(string value)
+    {
+        if (value.Length <= MaxDrawnCharacters)
+            return value;
+        var cut = char.IsHighSurrogate(value[MaxDrawnCharacters - 1]) ? MaxDrawnCharacters - 1 : MaxDrawnCharacters;
+        return value[..cut] + "...";
+    }
+
     private void DrawText(Text text, Rectangle rect)
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return;
         // the CJK font's ellipsis sits mid-line; three dots read as Latin text expects
-        var value = text.Value.Replace("…", "...", StringComparison.Ordinal);
+        var value = Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal);
         fonts.Ensure(value);
         var size = text.FontSize * Scale;
         var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
@@ -309,6 +334,15 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             lines = Wrap(font, value, size, rect.Width);
         }
         var lineHeight = size * 1.15f;
+        // what still does not fit is cut cleanly: the lines the rectangle holds, each line to its width
+        var room = Math.Max(1, (int)((rect.Height + lineHeight * 0.2f) / lineHeight));
+        if (lines.Count > room)
+        {
+            lines = lines.GetRange(0, room);
+            lines[^1] += "...";
+        }
+        for (var i = 0; i < lines.Count; i++)
+            lines[i] = Fitted(font, lines[i], size, rect.Width);
         var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2 + (lineHeight - size) / 2;
         var color = ToColor(text.Color);
         foreach (var line in lines)
@@ -324,6 +358,28 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             y += lineHeight;
         }
     }
+
+    /// <summary>A line cut with an ellipsis where it would leave its width; a line that fits is kept.</summary>
+    private string Fitted(Font font, string line, float size, float width)
+    {
+        if (fonts.Measure(font, line, size) <= width)
+            return line;
+        var text = line.EndsWith("...", StringComparison.Ordinal) ? line[..^3] : line;
+        var low = 0;
+        var high = text.Length;
+        while (low < high)
+        {
+            var mid = (low + high + 1) / 2;
+            if (fonts.Measure(font, Cut(text, mid) + "...", size) <= width)
+                low = mid;
+            else
+                high = mid - 1;
+        }
+        return Cut(text, low).TrimEnd() + "...";
+    }
+
+    private static string Cut(string text, int length) =>
+        length > 0 && length < text.Length && char.IsHighSurrogate(text[length - 1]) ? text[..(length - 1)] : text[..length];
 
     private List<string> Wrap(Font font, string value, float size, float width)
     {

@@ -78,9 +78,23 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Asks the app to end as the system does at log-out, and waits for it.</summary>
+    /// <summary>
+    /// What the libraries warned of, and the app's own complaints about its fonts and pictures: each is a
+    /// defect a player would see (a glyph left out, a picture or clip not loaded). A machine without a
+    /// sound device is the one warning expected.
+    /// </summary>
+    public IReadOnlyList<string> Complaints() => [.. lines.Where(l =>
+        (l.StartsWith("WARNING:", StringComparison.Ordinal) && !l.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
+        || l.Contains(" E DartApp: Fonts:", StringComparison.Ordinal)
+        || l.Contains(" E DartApp: Sprites:", StringComparison.Ordinal)
+        || l.Contains(" E DartApp: Clips:", StringComparison.Ordinal)
+        || l.Contains(" E DartApp: Audio: no sound clip", StringComparison.Ordinal))];
+
+    /// <summary>Asks the app to end as the system does at log-out, waits for it, and fails on anything the libraries warned of.</summary>
     public int Terminate(TimeSpan timeout)
     {
+        var complaints = Complaints();
+        Assert.True(complaints.Count == 0, "the app's output holds warnings:\n" + string.Join("\n", complaints));
         using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             kill.WaitForExit();
         if (!process.WaitForExit((int)timeout.TotalMilliseconds))

@@ -35,6 +35,20 @@ public sealed class WindowDriver
         return (Read("WIDTH"), Read("HEIGHT"));
     }
 
+    /// <summary>Sets the window's size, as a user drags its corner, and waits until it has it.</summary>
+    public void Resize(int width, int height)
+    {
+        var w = width.ToString(CultureInfo.InvariantCulture);
+        var h = height.ToString(CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < 40 && Size() != (width, height); attempt++)
+        {
+            Command.OnDisplay(display, "xdotool", "windowmove", window, "0", "0");
+            Command.OnDisplay(display, "xdotool", "windowsize", window, w, h);
+            Thread.Sleep(100);
+        }
+        Assert.Equal((width, height), Size());
+    }
+
     /// <summary>Clicks the middle of a control of the given layout.</summary>
     public void Click(Control layout, string name)
     {

@@ -6,39 +6,44 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Core.Games.Cricket;
 
 /// <summary>
-/// The Cricket scoreboard: the mark columns and the target labels on a card at the left, the eight
-/// registers on the right, the dart slots and buttons along the bottom, and the boxes that open over it.
-/// The columns are placed by the number of players when the game starts.
+/// The Cricket scoreboard: the mark columns and the target labels on a card at the left, each column
+/// headed by its player's register (name, score, marks per round, legs); the virtual board at the right;
+/// the dart slots and buttons along the bottom, and the boxes that open where they hide neither the
+/// marks nor the turn's darts. The columns are placed by the number of players when the game starts.
 /// </summary>
 public static class CricketGameLayout
 {
     /// <summary>The card that holds the mark columns and the target labels.</summary>
-    public static readonly RectF MarkArea = new(40, 110, 1200, 700);
+    public static readonly RectF MarkArea = new(30, 110, 1300, 735);
 
-    /// <summary>Above each column: the player's number and, under it, the score, so the scores stay in view beside the virtual board.</summary>
-    public const float ColumnHeader = 120;
-    public const float LabelSize = 72;
+    /// <summary>The virtual board's place at the right.</summary>
+    public static readonly RectF BoardColumn = new(1350, 110, 540, 720);
+
+    /// <summary>Above each column: the player's register, with the name, the score, the marks per round and the legs.</summary>
+    public const float ColumnHeader = 176;
+    public const float LabelSize = 64;
 
     public static Control Build()
     {
         var canvas = LayoutKit.Canvas();
         AddTopBar(canvas);
         AddMarks(canvas);
-        AddRegisters(canvas);
 
         for (var i = 1; i <= 3; i++)
         {
-            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(40 + (i - 1) * 405, 825, 390, 90), Color = Rgba.Clear });
-            slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 390, 90), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
-            slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(10, 0, 370, 90), FontSize = 46, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
+            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(30 + (i - 1) * 315, 860, 300, 95), Color = Rgba.Clear });
+            slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 300, 95), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
+            slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(8, 0, 284, 95), FontSize = 44, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
         }
 
-        // over the registers while shown, under every box
-        canvas.Add(VirtualBoard.BuildPanel(new RectF(1260, 100, 620, 960)));
+        canvas.Add(VirtualBoard.BuildPanel(BoardColumn));
         AddButtons(canvas);
-        AddEffects(canvas);
+        GameBoxes.AddCelebrationMask(canvas);
         AddBoxes(canvas);
-        GameBoxes.AddConnectionStatus(canvas, new RectF(1260, 12, 620, 88));
+        AddEffects(canvas);
+        GameBoxes.AddConnectionStatus(canvas, new RectF(1350, 12, 540, 88));
+        GameBoxes.AddCelebration(canvas);
+        GameBoxes.FollowBoard(canvas);
         PlaceColumns(canvas, 2);
         return canvas;
     }
@@ -83,10 +88,22 @@ public static class CricketGameLayout
             box.Rect = new RectF(left * width, 0, w, height);
             root.Get<Text>("markHeader_P" + (k + 1)).Rect = new RectF(0, 4, w, 36);
             root.Get<Text>("markScore_P" + (k + 1)).Rect = new RectF(0, 38, w, ColumnHeader - 42);
+            PlaceRegister(root, k + 1, w);
             var side = Math.Min(w - 12, row - 8);
             for (var t = 0; t < CricketRules.Targets; t++)
                 root.Get<Image>(MarkName(k, t)).Rect = new RectF((w - side) / 2, ColumnHeader + t * row + (row - side) / 2, side, side);
         }
+    }
+
+    /// <summary>A player's register as the head of the player's column: name, score, marks per round and legs, one under the other.</summary>
+    private static void PlaceRegister(Control root, int i, float width)
+    {
+        root.Get<Image>("scoreRegister_" + i).Rect = new RectF(4, 4, width - 8, ColumnHeader - 8);
+        var inner = width - 16;
+        root.Get<Text>("registerPlayerName_" + i).Rect = new RectF(4, 4, inner, 40);
+        root.Get<Text>("registerPlayerScore_" + i).Rect = new RectF(4, 42, inner, 70);
+        root.Get<Text>("registerFigures_" + i).Rect = new RectF(4, 112, inner, 28);
+        root.Get<Text>("registerLegs_" + i).Rect = new RectF(4, 138, inner, 28);
     }
 
     /// <summary>The name of the mark picture of player <paramref name="player"/> (0 to 7) on target index <paramref name="target"/>.</summary>
@@ -95,11 +112,11 @@ public static class CricketGameLayout
     private static void AddTopBar(Panel canvas)
     {
         canvas.Add(new Button("btnBack") { Rect = new RectF(30, 20, 76, 76), Sprite = "icon_back", Color = Rgba.White });
-        canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 520, 80), FontSize = 52, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
-        canvas.Add(new Text("textCurrentPlayerName") { Rect = new RectF(670, 18, 450, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Right });
-        canvas.Add(new Button("btnVirtualBoard") { Rect = new RectF(1140, 18, 84, 84), Sprite = "icon_board", Color = Rgba.White, Active = false });
-        canvas.Add(new Image("icon_BleConnection") { Rect = new RectF(1260, 30, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White.WithAlpha(0.5f) });
-        canvas.Add(new Text("text_BleConnection") { Rect = new RectF(1330, 18, 550, 80), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left });
+        canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 540, 80), FontSize = 48, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        canvas.Add(new Text("textCurrentPlayerName") { Rect = new RectF(690, 18, 400, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Right });
+        canvas.Add(GameBoxes.BoardButton(new RectF(1110, 20, 220, 76)));
+        canvas.Add(new Image("icon_BleConnection") { Rect = new RectF(1350, 30, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White.WithAlpha(0.5f) });
+        canvas.Add(new Text("text_BleConnection") { Rect = new RectF(1420, 18, 470, 80), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left });
     }
 
     private static void AddMarks(Panel canvas)
@@ -111,75 +128,54 @@ public static class CricketGameLayout
         for (var k = 0; k < 8; k++)
         {
             var box = area.Add(new Image("markBox_P" + (k + 1)) { Sprite = CricketGameController.spriteCricketBarInactive });
-            box.Add(new Text("markHeader_P" + (k + 1), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { FontSize = 30, Bold = true, Color = Theme.TextDim });
-            box.Add(new Text("markScore_P" + (k + 1), "0") { FontSize = 60, Bold = true, Color = Rgba.White });
+            // the register heads the column; the column's own number and score stay for the screen's logic
+            box.Add(new Text("markHeader_P" + (k + 1), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { FontSize = 30, Bold = true, Color = Theme.TextDim, Active = false });
+            box.Add(new Text("markScore_P" + (k + 1), "0") { FontSize = 60, Bold = true, Color = Rgba.White, Active = false });
+            AddRegister(box, k + 1);
             for (var t = 0; t < CricketRules.Targets; t++)
                 box.Add(new Image(MarkName(k, t)) { Sprite = CricketGameController.spriteSegment_0, Color = Rgba.White });
         }
     }
 
-    private static void AddRegisters(Panel canvas)
+    private static void AddRegister(Control column, int i)
     {
-        for (var i = 1; i <= 8; i++)
-        {
-            var register = canvas.Add(new Image("scoreRegister_" + i) { Rect = new RectF(1260, 110 + (i - 1) * 112, 620, 100), Sprite = Theme.RegisterInactive });
-            register.Add(new Text("registerNumber_" + i, i.ToString(System.Globalization.CultureInfo.InvariantCulture)) { Rect = new RectF(12, 0, 50, 100), FontSize = 36, Bold = true, Color = Theme.TextDim });
-            register.Add(new Text("registerPlayerName_" + i, "---") { Rect = new RectF(70, 0, 340, 100), FontSize = 40, Bold = true, Color = Rgba.Black, Align = TextAlign.Left });
-            register.Add(new Text("registerPlayerScore_" + i, "---") { Rect = new RectF(410, 0, 186, 100), FontSize = 62, Bold = true, Color = Rgba.Black, Align = TextAlign.Right });
-        }
-    }
-
-    /// <summary>A button with its picture above a caption inside it.</summary>
-    private static Button ToolButton(string name, string icon, string textKey, RectF rect)
-    {
-        var button = new Button(name) { Rect = rect, Sprite = Theme.ButtonSprite, Color = Theme.Button };
-        button.Add(new Image("img" + name) { Rect = new RectF((rect.Width - 56) / 2, 8, 56, 56), Sprite = icon, Color = Rgba.White });
-        button.Add(new Text("label" + name) { Rect = new RectF(6, 64, rect.Width - 12, 34), FontSize = 26, Bold = true, Color = Rgba.White, localizedText = new LocalizedText(textKey) });
-        return button;
-    }
-
-    /// <summary>A picture button with its caption under it.</summary>
-    private static Button PictureButton(Panel canvas, string name, string sprite, string? textKey, RectF rect)
-    {
-        var button = canvas.Add(new Button(name) { Rect = rect, Sprite = sprite, Color = Rgba.White });
-        if (textKey is not null)
-            button.Add(new Text("label" + name) { Rect = new RectF(0, rect.Height, rect.Width, 34), FontSize = 26, Bold = true, Color = Theme.TextDim, localizedText = new LocalizedText(textKey) });
-        return button;
+        var register = column.Add(new Image("scoreRegister_" + i) { Sprite = Theme.RegisterInactive });
+        register.Add(new Text("registerPlayerName_" + i, "---") { FontSize = 30, Bold = true, Color = Rgba.Black });
+        register.Add(new Text("registerPlayerScore_" + i, "---") { FontSize = 70, Bold = true, Color = Rgba.Black });
+        register.Add(new Text("registerFigures_" + i, "") { FontSize = 24, Bold = true, Color = Rgba.Black });
+        register.Add(new Text("registerLegs_" + i, "") { FontSize = 24, Bold = true, Color = Rgba.Black });
     }
 
     private static void AddButtons(Panel canvas)
     {
-        const float top = 930;
-        const float width = 190;
-        const float height = 100;
-        static RectF At(int i) => new(40 + i * (width + 12), top, width, height);
-        PictureButton(canvas, "btnMiss", ButtonLooks.spriteMissedActive, "Game_Miss", At(0));
-        PictureButton(canvas, "btnBounce", ButtonLooks.spriteBounceActive, "Game_Bounce", At(1));
-        canvas.Add(ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(2)));
-        canvas.Add(ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(3)));
-        var sound = PictureButton(canvas, "btnDartSound", ButtonLooks.spriteDartSoundON, null, At(4));
-        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(width - 54, 4, 50, 50), FontSize = 36, Bold = true, Color = Theme.LightBlue });
-        PictureButton(canvas, "btnMusicON", ButtonLooks.spriteMusicON, null, At(5));
+        // beside the dart slots: miss and bounce-out; under them the other buttons
+        GameBoxes.PictureButton(canvas, "btnMiss", ButtonLooks.spriteMissedActive, "Game_Miss", new RectF(975, 860, 170, 205));
+        GameBoxes.PictureButton(canvas, "btnBounce", ButtonLooks.spriteBounceActive, "Game_Bounce", new RectF(1160, 860, 170, 205));
+        static RectF At(int i) => new(30 + i * 235, 965, 225, 100);
+        canvas.Add(GameBoxes.ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(0)));
+        canvas.Add(GameBoxes.ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(1)));
+        var sound = GameBoxes.PictureButton(canvas, "btnDartSound", ButtonLooks.spriteDartSoundON, "Game_DartSound", At(2));
+        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(62, 2, 40, 40), FontSize = 34, Bold = true, Color = Theme.LightBlue });
+        GameBoxes.PictureButton(canvas, "btnMusicON", ButtonLooks.spriteMusicON, "Game_Music", At(3));
     }
 
     private static void AddEffects(Panel canvas)
     {
-        var bull = canvas.Add(new Panel("BullseyeTLObj") { Rect = new RectF(40, 160, 1200, 560), Color = Rgba.Clear, Active = false });
-        bull.Add(new Image("imgBullseye") { Rect = new RectF(400, 0, 400, 400), Sprite = "bullseye", Color = Rgba.White });
-        bull.Add(new Text("textBullseye") { Rect = new RectF(0, 400, 1200, 160), FontSize = 140, Bold = true, Color = Theme.BoardGreen, localizedText = new LocalizedText("Game_Bullseye") });
-
-        var celebration = canvas.Add(new Panel("celebrationPanel") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Clear, Active = false });
-        celebration.Add(new Image("imgCelebrationMask") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0) });
-        celebration.Add(new RawImage("rawCelebration") { Rect = new RectF(480, 120, 960, 540), Color = Rgba.White.WithAlpha(0) });
+        // centred over the mark card, on top of every box
+        var bull = canvas.Add(new Panel("BullseyeTLObj") { Rect = new RectF(MarkArea.X + (MarkArea.Width - 900) / 2, 190, 900, 540), Color = Rgba.Clear, Active = false });
+        bull.Add(new Image("imgBullseye") { Rect = new RectF(275, 0, 350, 350), Sprite = "bullseye", Color = Rgba.White });
+        bull.Add(new Text("textBullseye") { Rect = new RectF(0, 360, 900, 160), FontSize = 140, Bold = true, Color = Theme.BoardGreen, localizedText = new LocalizedText("Game_Bullseye") });
     }
 
     private static void AddBoxes(Panel canvas)
     {
-        // over the dart slots and buttons, so the marks stay in view while the darts are taken out
-        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(40, 820, 1200, 250));
-        next.Add(LayoutKit.Label("textTurnMarksTitle", "Game_TurnMarks", new RectF(40, 14, 560, 56), 40, TextAlign.Left));
-        next.Add(new Text("textMarkSum", "0") { Rect = new RectF(40, 66, 400, 170), FontSize = 140, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
-        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(620, 60, 540, 130), primary: true));
+        // over the lower row of buttons: the marks and the turn's darts stay in view while the darts are taken out
+        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(30, 960, 930, 110));
+        // the board\'s buttons and the dart slots stay touchable while it is open
+        next.Modal = false;
+        next.Add(LayoutKit.Label("textTurnMarksTitle", "Game_TurnMarks", new RectF(24, 0, 330, 110), 34, TextAlign.Left));
+        next.Add(new Text("textMarkSum", "0") { Rect = new RectF(350, 0, 150, 110), FontSize = 90, Bold = true, Color = Rgba.White });
+        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(520, 12, 390, 86), primary: true));
 
         GameBoxes.AddWinnerAndDialogBoxes(canvas, 36);
     }

@@ -6,121 +6,137 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Core.Games.X01;
 
 /// <summary>
-/// The X01 scoreboard: the current player's big score with the three dart slots under it on the left,
-/// the eight registers on the right, the buttons along the bottom, and the boxes that open over it.
+/// The X01 scoreboard in three columns: at the left the current player's big score with the three
+/// dart slots, the checkout hints and the buttons under it; in the middle the eight registers; at the
+/// right the virtual board when one is shown (the registers widen over its place when it is not).
+/// Boxes open where they hide neither the remaining score nor the turn's darts; effects lie on top.
 /// </summary>
 public static class X01GameLayout
 {
     public const float BigScoreSize = 300;
+
+    /// <summary>The left column: the current player, the dart slots, the hints and the buttons.</summary>
+    public static readonly RectF PlayerColumn = new(30, 110, 840, 950);
+
+    /// <summary>The middle column of registers, beside the virtual board.</summary>
+    public static readonly RectF RegisterColumn = new(890, 110, 500, 950);
+
+    /// <summary>The virtual board's place at the right.</summary>
+    public static readonly RectF BoardColumn = new(1410, 110, 480, 660);
+
+    public const float RegisterPitch = 119;
 
     public static Control Build()
     {
         var canvas = LayoutKit.Canvas();
         AddTopBar(canvas);
 
-        var current = canvas.Add(new Image("currentPlayerRegister") { Rect = new RectF(40, 110, 1120, 420), Sprite = Theme.PanelSprite, Color = Theme.Card });
-        current.Add(new Text("textCurrentPlayerName") { Rect = new RectF(40, 18, 1040, 70), FontSize = 52, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Left });
-        current.Add(new Text("textCurrentPlayerScore", "501") { Rect = new RectF(0, 80, 1120, 330), FontSize = BigScoreSize, Bold = true, Color = Rgba.White });
+        var current = canvas.Add(new Image("currentPlayerRegister") { Rect = new RectF(30, 110, 840, 420), Sprite = Theme.PanelSprite, Color = Theme.Card });
+        current.Add(new Text("textCurrentPlayerName") { Rect = new RectF(36, 14, 768, 70), FontSize = 52, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Left });
+        current.Add(new Text("textCurrentPlayerScore", "501") { Rect = new RectF(0, 80, 840, 330), FontSize = BigScoreSize, Bold = true, Color = Rgba.White });
 
         for (var i = 1; i <= 3; i++)
         {
-            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(40 + (i - 1) * 380, 548, 360, 118), Color = Rgba.Clear });
-            slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 360, 118), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
-            slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(10, 0, 340, 118), FontSize = 48, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
+            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(30 + (i - 1) * 285, 545, 270, 110), Color = Rgba.Clear });
+            slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 270, 110), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
+            slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(8, 0, 254, 110), FontSize = 46, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
         }
 
         for (var i = 1; i <= 8; i++)
         {
-            var register = canvas.Add(new Image("scoreRegister_" + i) { Rect = new RectF(1200, 110 + (i - 1) * 116, 680, 104), Sprite = Theme.RegisterInactive });
-            register.Add(new Text("registerPlayerName_" + i, "---") { Rect = new RectF(28, 0, 420, 104), FontSize = 44, Bold = true, Color = Rgba.Black, Align = TextAlign.Left });
-            register.Add(new Text("registerPlayerScore_" + i, "---") { Rect = new RectF(440, 0, 212, 104), FontSize = 64, Bold = true, Color = Rgba.Black, Align = TextAlign.Right });
+            var register = canvas.Add(new Image("scoreRegister_" + i) { Sprite = Theme.RegisterInactive });
+            register.Add(new Text("registerPlayerName_" + i, "---") { FontSize = 40, Bold = true, Color = Rgba.Black, Align = TextAlign.Left });
+            register.Add(new Text("registerPlayerScore_" + i, "---") { FontSize = 80, Bold = true, Color = Rgba.Black, Align = TextAlign.Right });
+            register.Add(new Text("registerLegs_" + i, "") { FontSize = 28, Bold = true, Color = Rgba.Black, Align = TextAlign.Left });
+            register.Add(new Text("registerFigures_" + i, "") { FontSize = 28, Color = Rgba.Black, Align = TextAlign.Left });
         }
 
-        // over the registers while shown, under every box
-        canvas.Add(VirtualBoard.BuildPanel(new RectF(1200, 100, 680, 960)));
+        var board = canvas.Add(VirtualBoard.BuildPanel(BoardColumn));
+        board.onActiveChanged += shown => ArrangeRegisters(canvas, shown);
+        ArrangeRegisters(canvas, board.Active);
         AddButtons(canvas);
         AddCheckoutHints(canvas);
-        AddEffects(canvas);
+        GameBoxes.AddCelebrationMask(canvas);
         AddBoxes(canvas);
-        GameBoxes.AddConnectionStatus(canvas, new RectF(1200, 12, 680, 88));
+        AddEffects(canvas);
+        GameBoxes.AddConnectionStatus(canvas, new RectF(890, 12, 1000, 88));
+        GameBoxes.AddCelebration(canvas);
+        GameBoxes.FollowBoard(canvas);
         return canvas;
+    }
+
+    /// <summary>The registers in the middle column beside the board, or across the board's place when it is hidden.</summary>
+    public static void ArrangeRegisters(Control root, bool boardShown)
+    {
+        var width = boardShown ? RegisterColumn.Width : BoardColumn.Right - RegisterColumn.X;
+        for (var i = 1; i <= 8; i++)
+        {
+            root.Get<Image>("scoreRegister_" + i).Rect = new RectF(RegisterColumn.X, RegisterColumn.Y + (i - 1) * RegisterPitch, width, RegisterPitch - 9);
+            GameBoxes.PlaceRegisterTexts(root, i, width, RegisterPitch - 9);
+        }
     }
 
     private static void AddTopBar(Panel canvas)
     {
         canvas.Add(IconButton("btnBack", "icon_back", new RectF(30, 20, 76, 76)));
-        canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 900, 80), FontSize = 52, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
-        canvas.Add(new Button("btnVirtualBoard") { Rect = new RectF(1070, 18, 84, 84), Sprite = "icon_board", Color = Rgba.White, Active = false });
-        canvas.Add(new Image("icon_BleConnection") { Rect = new RectF(1200, 30, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White.WithAlpha(0.5f) });
-        canvas.Add(new Text("text_BleConnection") { Rect = new RectF(1270, 18, 610, 80), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left });
-    }
-
-    /// <summary>An icon button with a caption under the icon.</summary>
-    private static Button ToolButton(string name, string icon, string textKey, RectF rect, string? textName = null)
-    {
-        var button = new Button(name) { Rect = rect, Sprite = Theme.ButtonSprite, Color = Theme.Button };
-        button.Add(new Image("img" + name) { Rect = new RectF((rect.Width - 64) / 2, 10, 64, 64), Sprite = icon, Color = Rgba.White });
-        button.Add(new Text(textName ?? "label" + name) { Rect = new RectF(6, 76, rect.Width - 12, 40), FontSize = 28, Bold = true, Color = Rgba.White, localizedText = new LocalizedText(textKey) });
-        return button;
+        canvas.Add(new Text("textGameType") { Rect = new RectF(130, 18, 500, 80), FontSize = 48, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        canvas.Add(GameBoxes.BoardButton(new RectF(650, 20, 220, 76)));
+        canvas.Add(new Image("icon_BleConnection") { Rect = new RectF(890, 30, 56, 56), Sprite = "icon_ble_disconnected", Color = Rgba.White.WithAlpha(0.5f) });
+        canvas.Add(new Text("text_BleConnection") { Rect = new RectF(960, 18, 930, 80), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left });
     }
 
     private static Button IconButton(string name, string icon, RectF rect) => new(name) { Rect = rect, Sprite = icon, Color = Rgba.White };
 
     private static void AddButtons(Panel canvas)
     {
-        const float top = 690;
-        const float width = 176;
+        const float top = 905;
+        const float width = 130;
         const float gap = 12;
-        float X(int i) => 40 + i * (width + gap);
-        var miss = canvas.Add(new Button("btnMiss") { Rect = new RectF(X(0), top, width, 120), Sprite = ButtonLooks.spriteMissedActive, Color = Rgba.White });
-        miss.Add(new Text("labelbtnMiss") { Rect = new RectF(0, 120, width, 36), FontSize = 26, Bold = true, Color = Theme.TextDim, localizedText = new LocalizedText("Game_Miss") });
-        var bounce = canvas.Add(new Button("btnBounce") { Rect = new RectF(X(1), top, width, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
-        bounce.Add(new Text("labelbtnBounce") { Rect = new RectF(0, 120, width, 36), FontSize = 26, Bold = true, Color = Theme.TextDim, localizedText = new LocalizedText("Game_Bounce") });
-        canvas.Add(ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", new RectF(X(2), top, width, 120)));
-        canvas.Add(ToolButton("btnGameRule", "icon_rules", "Game_Rules", new RectF(X(3), top, width, 120)));
-        var sound = canvas.Add(new Button("btnDartSound") { Rect = new RectF(X(4), top, width, 120), Sprite = ButtonLooks.spriteDartSoundON, Color = Rgba.White });
-        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(width - 54, 4, 50, 50), FontSize = 36, Bold = true, Color = Theme.LightBlue });
-        canvas.Add(new Button("btnMusicON") { Rect = new RectF(X(5), top, width, 120), Sprite = ButtonLooks.spriteMusicON, Color = Rgba.White });
+        static RectF At(int i) => new(30 + i * (width + gap), top, width, 150);
+        GameBoxes.PictureButton(canvas, "btnMiss", ButtonLooks.spriteMissedActive, "Game_Miss", At(0));
+        GameBoxes.PictureButton(canvas, "btnBounce", ButtonLooks.spriteBounceActive, "Game_Bounce", At(1));
+        canvas.Add(GameBoxes.ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(2)));
+        canvas.Add(GameBoxes.ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(3)));
+        var sound = GameBoxes.PictureButton(canvas, "btnDartSound", ButtonLooks.spriteDartSoundON, "Game_DartSound", At(4));
+        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(width - 46, 6, 40, 40), FontSize = 34, Bold = true, Color = Theme.LightBlue });
+        GameBoxes.PictureButton(canvas, "btnMusicON", ButtonLooks.spriteMusicON, "Game_Music", At(5));
     }
 
     private static void AddCheckoutHints(Panel canvas)
     {
-        var hints = canvas.Add(new Panel("panelCheckoutHints") { Rect = new RectF(40, 870, 1120, 180), Color = Theme.Card, CornerRadius = 24, Active = false });
-        hints.Add(new Text("textCheckoutTitle") { Rect = new RectF(24, 6, 600, 50), FontSize = 32, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Left, localizedText = new LocalizedText("Game_CheckoutHints") });
+        var hints = canvas.Add(new Panel("panelCheckoutHints") { Rect = new RectF(30, 675, 840, 210), Color = Theme.Card, CornerRadius = 24, Active = false });
+        hints.Add(new Text("textCheckoutTitle") { Rect = new RectF(24, 8, 790, 50), FontSize = 34, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Left, localizedText = new LocalizedText("Game_CheckoutHints") });
         for (var i = 1; i <= 3; i++)
         {
-            var hint = hints.Add(new Image("checkoutHint" + i) { Rect = new RectF(24 + (i - 1) * 364, 62, 340, 100), Sprite = Theme.ButtonSprite, Color = Theme.ButtonPrimary });
-            hint.Add(new Text("textCheckoutHint" + i) { Rect = new RectF(0, 0, 340, 100), FontSize = 52, Bold = true, Color = Rgba.White });
+            var hint = hints.Add(new Image("checkoutHint" + i) { Rect = new RectF(24 + (i - 1) * 268, 66, 256, 120), Sprite = Theme.ButtonSprite, Color = Theme.ButtonPrimary });
+            hint.Add(new Text("textCheckoutHint" + i) { Rect = new RectF(0, 0, 256, 120), FontSize = 64, Bold = true, Color = Rgba.White });
         }
     }
 
     private static void AddEffects(Panel canvas)
     {
-        var bull = canvas.Add(new Panel("BullseyeTLObj") { Rect = new RectF(360, 240, 1200, 560), Color = Rgba.Clear, Active = false });
-        bull.Add(new Image("imgBullseye") { Rect = new RectF(400, 0, 400, 400), Sprite = "bullseye", Color = Rgba.White });
-        bull.Add(new Text("textBullseye") { Rect = new RectF(0, 400, 1200, 160), FontSize = 140, Bold = true, Color = Theme.BoardGreen, localizedText = new LocalizedText("Game_Bullseye") });
-        var busted = canvas.Add(new Panel("BustedTLObj") { Rect = new RectF(360, 240, 1200, 560), Color = Rgba.Clear, Active = false });
-        busted.Add(new Image("imgBusted") { Rect = new RectF(400, 0, 400, 400), Sprite = "busted", Color = Rgba.White });
-        busted.Add(new Text("textBusted") { Rect = new RectF(0, 400, 1200, 160), FontSize = 140, Bold = true, Color = Theme.BoardRed, localizedText = new LocalizedText("Game_Busted") });
+        // over the current player's card, on top of every box
+        var bull = canvas.Add(new Panel("BullseyeTLObj") { Rect = new RectF(30, 130, 840, 520), Color = Rgba.Clear, Active = false });
+        bull.Add(new Image("imgBullseye") { Rect = new RectF(245, 0, 350, 350), Sprite = "bullseye", Color = Rgba.White });
+        bull.Add(new Text("textBullseye") { Rect = new RectF(0, 350, 840, 160), FontSize = 140, Bold = true, Color = Theme.BoardGreen, localizedText = new LocalizedText("Game_Bullseye") });
+        var busted = canvas.Add(new Panel("BustedTLObj") { Rect = new RectF(30, 130, 840, 520), Color = Rgba.Clear, Active = false });
+        busted.Add(new Image("imgBusted") { Rect = new RectF(245, 0, 350, 350), Sprite = "busted", Color = Rgba.White });
+        busted.Add(new Text("textBusted") { Rect = new RectF(0, 350, 840, 160), FontSize = 140, Bold = true, Color = Theme.BoardRed, localizedText = new LocalizedText("Game_Busted") });
 
-        var alert = canvas.Add(new Panel("panelTeamPlayAlert") { Rect = new RectF(460, 130, 1000, 200), Color = Theme.Card.WithAlpha(0.95f), CornerRadius = 32, Active = false });
-        alert.Add(new Text("textTeamPlayAlert") { Rect = new RectF(0, 0, 1000, 200), FontSize = 120, Bold = true, Color = Theme.BoardGreen });
-
-        var celebration = canvas.Add(new Panel("celebrationPanel") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Clear, Active = false });
-        celebration.Add(new Image("imgCelebrationMask") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0) });
-        celebration.Add(new RawImage("rawCelebration") { Rect = new RectF(480, 120, 960, 540), Color = Rgba.White.WithAlpha(0) });
+        var alert = canvas.Add(new Panel("panelTeamPlayAlert") { Rect = new RectF(60, 140, 780, 200), Color = Theme.Card.WithAlpha(0.95f), CornerRadius = 32, Active = false });
+        alert.Add(new Text("textTeamPlayAlert") { Rect = new RectF(0, 0, 780, 200), FontSize = 120, Bold = true, Color = Theme.BoardGreen });
     }
 
     private static void AddBoxes(Panel canvas)
     {
-        // a dim layer under every box, so the board behind stays visible but quiet
-        // over the scoreboard's left half, so the registers and the virtual board stay in view
-        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(150, 160, 900, 560));
-        next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(0, 30, 900, 70), 48));
-        next.Add(new Text("textScoreSum", "0") { Rect = new RectF(0, 100, 900, 250), FontSize = 220, Bold = true, Color = Rgba.White });
-        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(150, 400, 600, 120), primary: true));
+        // over the hints and the buttons: the remaining score, the turn's darts and the registers stay in view
+        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(30, 668, 840, 397));
+        // the board\'s buttons and the dart slots stay touchable while it is open
+        next.Modal = false;
+        next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(30, 20, 400, 60), 44, TextAlign.Left));
+        next.Add(new Text("textScoreSum", "0") { Rect = new RectF(30, 80, 400, 290), FontSize = 220, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(440, 140, 370, 140), primary: true));
 
         GameBoxes.AddWinnerAndDialogBoxes(canvas, 40);
     }
-
 }

@@ -188,6 +188,14 @@ public class Control
 public class Panel(string name) : Control(name)
 {
     private float cornerRadius;
+    private bool dimBehind;
+
+    /// <summary>While shown, what lies under this panel is dimmed (a box that asks for an answer).</summary>
+    public bool DimBehind
+    {
+        get => dimBehind;
+        set => Set(ref dimBehind, value);
+    }
 
     /// <summary>Rounded corners, in reference pixels; 0 draws a plain rectangle.</summary>
     public float CornerRadius
@@ -238,6 +246,14 @@ public class Image(string name) : Control(name)
 {
     private string? sprite;
     private float fillAmount = 1;
+    private RectF? spriteArea;
+
+    /// <summary>Where in the control the picture is drawn (its own coordinates); null fills the whole control.</summary>
+    public RectF? SpriteArea
+    {
+        get => spriteArea;
+        set => Set(ref spriteArea, value);
+    }
 
     /// <summary>The picture's name, as the shipped images are named; null draws a plain rectangle in the colour.</summary>
     public string? Sprite
@@ -469,6 +485,14 @@ public class InputField : Control
 public class RawImage(string name) : Image(name)
 {
     private IVideoPlayer? video;
+    private bool additive;
+
+    /// <summary>The clip's light is added to what lies under it, so its dark ground hides nothing.</summary>
+    public bool Additive
+    {
+        get => additive;
+        set => Set(ref additive, value);
+    }
 
     public IVideoPlayer? Video
     {

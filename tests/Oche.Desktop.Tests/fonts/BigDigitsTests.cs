@@ -1,0 +1,89 @@
+using System.Globalization;
+using Oche.Desktop.Render;
+using Oche.Desktop.Tests.Window;
+using Oche.Testing;
+using Raylib_cs;
+
+namespace Oche.Desktop.Tests.Fonts;
+
+/// <summary>
+/// The fonts as the window loads them, in a hidden window on the test display: every glyph has its
+/// place in its atlas, and every big score the games can show draws each of its characters.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class BigDigitsTests(XDisplay display)
+{
+    /// <summary>Every text the big score can show: 0 to 999, and the negative totals of Halve It.</summary>
+    private static IEnumerable<string> BigScores() =>
+        Enumerable.Range(-999, 999 + 1000).Select(n => n.ToString(CultureInfo.InvariantCulture));
+
+    [Fact]
+    public unsafe void Every_big_score_draws_each_of_its_characters_from_the_atlas()
+    {
+        // the window library reads the process's own environment, not .NET's copy of it
+        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
+        Assert.Equal(0, setenv("LIBGL_ALWAYS_SOFTWARE", "1", 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(400, 400, "fonts");
+        Assert.True(Raylib.IsWindowReady(), "no window on " + display.Name);
+        try
+        {
+            var log = new RecordingLog();
+            using var fonts = new FontBook(Path.Combine(AppContext.BaseDirectory, "assets"), log);
+
+            Assert.Empty(log.Errors);
+            Assert.Empty(FontBook.Unpacked(fonts.Regular));
+            Assert.Empty(FontBook.Unpacked(fonts.Bold));
+            Assert.Empty(FontBook.Unpacked(fonts.Digits));
+            var texture = fonts.Digits.Texture;
+            var missing = BigScores()
+                .SelectMany(s => s)
+                .Distinct()
+                .Where(c => FontBook.GlyphRect(fonts.Digits, c) is not { Width: > 0, Height: > 0 } r
+                    || r.X < 0 || r.Y < 0 || r.X + r.Width > texture.Width || r.Y + r.Height > texture.Height)
+                .ToList();
+            Assert.True(missing.Count == 0, "no place in the digits' atlas for: " + string.Join(" ", missing));
+
+            // drawn, each character leaves ink of its own: "188" is three figures, not "1" and a gap
+            foreach (var text in new[] { "88", "186", "180", "99", "-45", "9" })
+            {
+                var target = Raylib.LoadRenderTexture(1200, 400);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                fonts.Draw(fonts.Digits, text, new System.Numerics.Vector2(20, 20), FontBook.DigitsSize, Color.White);
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                Assert.Equal(text.Length, InkRuns(image));
+                Raylib.UnloadImage(image);
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    /// <summary>How many separate runs of columns with ink a picture holds: one per figure drawn.</summary>
+    private static unsafe int InkRuns(Raylib_cs.Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        var runs = 0;
+        var inRun = false;
+        for (var x = 0; x < image.Width; x++)
+        {
+            var ink = false;
+            for (var y = 0; y < image.Height && !ink; y++)
+                ink = colors[y * image.Width + x].A > 128;
+            if (ink && !inRun)
+                runs++;
+            inRun = ink;
+        }
+        Raylib.UnloadImageColors(colors);
+        return runs;
+    }
+}

@@ -1,0 +1,220 @@
+using Oche.Core.App;
+using Oche.Core.Board;
+using Oche.Core.Games.Cricket;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// What a player sees from the throwing line, in the real window at both common sizes: every figure
+/// of every score drawn, every register beside the virtual board, nothing hidden by a box.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string dataHome = Directory.CreateTempSubdirectory("oche-scoreboard-").FullName;
+
+    private const float Treble = 0.6f;
+    private const float Single = 0.8f;
+
+    /// <summary>The angle of a segment's middle, clockwise from the top of the board.</summary>
+    private static double Angle(int segment) => Array.IndexOf(DartboardGeometry.SegmentOrder, segment) * 18.0;
+
+    private static string Record(string game, int name, int players) =>
+        "{\"enumGameType\":" + (name >= 5 ? 1 : 0) + ",\"enumGameName\":" + name + ",\"gameName\":\"" + game + "\",\"numberOfPlayer\":" + players + ",\"musicON\":false,"
+        + "\"idx_PlayerRegistry\":[" + string.Join(",", Enumerable.Range(3, players).Concat(Enumerable.Repeat(-1, 8 - players))) + "],"
+        + "\"playerName\":[" + string.Join(",", Enumerable.Range(1, players).Select(i => "\"PLAYER " + i + "\"").Concat(Enumerable.Repeat("\"SELECT A PLAYER\"", 8 - players))) + "]}";
+
+    private (AppProcess App, WindowDriver Window) StartPrevious(string record, int width, int height, string screen)
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), record);
+        var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        var window = new WindowDriver(display, app);
+        window.Resize(width, height);
+        Thread.Sleep(500);
+        var menu = MainMenuLayout.Build();
+        window.Click(menu, "btnQuickPlay");
+        Thread.Sleep(400);
+        window.Click(menu, "btnPrevious");
+        app.WaitForLine(screen, Patience);
+        app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(12));
+        Thread.Sleep(300);
+        return (app, window);
+    }
+
+    private static int Darts(AppProcess app) => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal));
+
+    private static void Throw(WindowDriver window, AppProcess app, BoardView board, int segment, float part)
+    {
+        var rect = board.ScreenRect;
+        var radians = Angle(segment) * Math.PI / 180;
+        var before = Darts(app);
+        window.ClickCanvas(
+            rect.X + rect.Width / 2 + (float)Math.Sin(radians) * part * board.BoardRadius,
+            rect.Y + rect.Height / 2 - (float)Math.Cos(radians) * part * board.BoardRadius);
+        app.WaitFor(() => Darts(app) > before, TimeSpan.FromSeconds(10), "the dart at " + segment);
+        Thread.Sleep(200);
+    }
+
+    private static void Misses(WindowDriver window)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            window.Key("m");
+            Thread.Sleep(250);
+        }
+        Thread.Sleep(1300);
+    }
+
+    private static void NextPlayer(WindowDriver window)
+    {
+        Thread.Sleep(500);
+        window.Key("n");
+        Thread.Sleep(500);
+    }
+
+    private static RectF Rect(Control layout, string name) => layout.Get<Control>(name).ScreenRect;
+
+    /// <summary>A game screen's layout as the window shows it with the virtual board.</summary>
+    private static Control WithBoard(Control layout)
+    {
+        layout.Get<Panel>("panelVirtualBoard").Active = true;
+        return layout;
+    }
+
+    private static void Figures(ScreenReader screen, Control layout, string name, string value, string shot) =>
+        Assert.True(screen.InkRuns(Rect(layout, name)) == value.Length,
+            $"{name} should show the {value.Length} figures of {value}, but {screen.InkRuns(Rect(layout, name))} are drawn in {shot}");
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Four_players_mid_leg_every_score_drawn_beside_the_board(int width, int height)
+    {
+        var (app, window) = StartPrevious(Record("STANDARD 501", 2, 4), width, height, "Opening screen 4 (X01Game)");
+        using var _ = app;
+        var layout = WithBoard(X01GameLayout.Build());
+        var board = layout.Get<BoardView>("boardVirtual");
+        var size = width + "x" + height;
+
+        // round 1: 180, 180, three misses, 180
+        for (var i = 0; i < 3; i++)
+            Throw(window, app, board, 20, Treble);
+        Thread.Sleep(900);
+        var boxShot = window.Screenshot("x01-next-player-180-" + size);
+        var box = new ScreenReader(boxShot);
+        Figures(box, layout, "textScoreSum", "180", boxShot);
+        Figures(box, layout, "textCurrentPlayerScore", "321", boxShot);
+        Assert.All(new[] { "textDartScore_1", "textDartScore_2", "textDartScore_3", "textCurrentPlayerName" },
+            name => Assert.True(box.InkShare(Rect(layout, name)) > 0.01, name + " is not readable while the next-player box is open in " + boxShot));
+        NextPlayer(window);
+        for (var i = 0; i < 3; i++)
+            Throw(window, app, board, 20, Treble);
+        NextPlayer(window);
+        Misses(window);
+        NextPlayer(window);
+        for (var i = 0; i < 3; i++)
+            Throw(window, app, board, 20, Treble);
+        NextPlayer(window);
+        // round 2: 133 leaves 188; 180; misses; 180
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 19, Treble);
+        Throw(window, app, board, 16, Single);
+        NextPlayer(window);
+        for (var i = 0; i < 3; i++)
+            Throw(window, app, board, 20, Treble);
+        NextPlayer(window);
+        Misses(window);
+        NextPlayer(window);
+        for (var i = 0; i < 3; i++)
+            Throw(window, app, board, 20, Treble);
+        NextPlayer(window);
+        // round 3: misses; 42 leaves 99; misses; 101 leaves 40
+        Misses(window);
+        NextPlayer(window);
+        Throw(window, app, board, 20, Single);
+        Throw(window, app, board, 20, Single);
+        Throw(window, app, board, 2, Single);
+        NextPlayer(window);
+        Misses(window);
+        NextPlayer(window);
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 7, Treble);
+        Throw(window, app, board, 20, Single);
+        NextPlayer(window);
+        Thread.Sleep(500);
+
+        var shot = window.Screenshot("x01-four-players-" + size);
+        var screen = new ScreenReader(shot);
+        Figures(screen, layout, "textCurrentPlayerScore", "188", shot);
+        string[] scores = ["188", "99", "501", "40"];
+        for (var i = 1; i <= 4; i++)
+        {
+            Figures(screen, layout, "registerPlayerScore_" + i, scores[i - 1], shot);
+            Assert.True(screen.InkShare(Rect(layout, "registerPlayerName_" + i)) > 0.02, "no name drawn in register " + i + " of " + shot);
+        }
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Six_cricket_players_read_their_names_and_scores_above_their_columns(int width, int height)
+    {
+        var (app, window) = StartPrevious(Record("STANDARD CRICKET", 5, 6), width, height, "Opening screen 5 (CricketGame)");
+        using var _ = app;
+        var layout = WithBoard(CricketGameLayout.Build());
+        CricketGameLayout.PlaceColumns(layout, 6);
+        var board = layout.Get<BoardView>("boardVirtual");
+
+        // player 1: a treble and a double of 20 score 40 after closing; player 2: 19 closed, a bull
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 19, Treble);
+        NextPlayer(window);
+        Throw(window, app, board, 19, Treble);
+        Throw(window, app, board, 18, Single);
+        Thread.Sleep(600);
+
+        var shot = window.Screenshot("cricket-six-players-" + width + "x" + height);
+        var screen = new ScreenReader(shot);
+        Figures(screen, layout, "registerPlayerScore_1", "60", shot);
+        for (var i = 1; i <= 6; i++)
+            Assert.True(screen.InkShare(Rect(layout, "registerPlayerName_" + i)) > 0.02, "no name above column " + i + " in " + shot);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_winner_box_stays_readable_while_the_celebration_plays_over_it(int width, int height)
+    {
+        var (app, window) = StartPrevious(Record("STANDARD 301", 1, 1), width, height, "Opening screen 4 (X01Game)");
+        using var _ = app;
+        var layout = WithBoard(X01GameLayout.Build());
+        var board = layout.Get<BoardView>("boardVirtual");
+
+        for (var i = 0; i < 3; i++)
+            Throw(window, app, board, 20, Treble);
+        NextPlayer(window);
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 1, Single);
+        app.WaitForLine("Celebration is reactivated", Patience);
+        Thread.Sleep(2200);
+
+        var shot = window.Screenshot("x01-winner-celebration-" + width + "x" + height);
+        var screen = new ScreenReader(shot);
+        Assert.True(screen.InkShare(Rect(layout, "WinningPlayerName")) > 0.05, "the winner's name is hidden in " + shot);
+        Assert.True(screen.InkShare(Rect(layout, "btnPlayAgain")) > 0.015, "the winner box's buttons are hidden in " + shot);
+        Assert.True(WindowDriver.Colours(shot) > 200, "the celebration does not show in " + shot);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    public void Dispose() => Directory.Delete(dataHome, recursive: true);
+}
