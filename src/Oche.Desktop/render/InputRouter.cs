@@ -47,7 +47,7 @@ public sealed class InputRouter(Renderer renderer)
         changed |= focus.Sync();
         var scope = focus.Scope;
         var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
-        var hit = HitTest(root, scope, mouse);
+        var hit = HitTest(root, scope.HoldsPointer ? scope : root, mouse);
         var target = TargetOf(hit);
         if (renderer.Hovered != target)
         {

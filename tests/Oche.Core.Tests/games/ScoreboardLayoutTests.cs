@@ -87,6 +87,7 @@ public class ScoreboardLayoutTests
         foreach (var box in new[] { "WinnerBoxPanel", "WinnerLegPanel", "QuitGamePanel", "StatisticsPanel" })
             Assert.True(root.Get<Panel>(box).DimBehind, box + " does not dim what is behind it");
         Assert.False(root.Get<Panel>("nextPlayerMessageBox").DimBehind, "the next-player box must leave the turn readable");
+        Assert.False(root.Get<Panel>("nextPlayerMessageBox").HoldsPointer, "the board and the dart slots stay touchable under the next-player box");
         // the bullseye is centred over the part of the screen the player reads
         var bull = At(root, "BullseyeTLObj");
         var reading = screen == "x01" ? X01GameLayout.PlayerColumn : CricketGameLayout.MarkArea;

@@ -171,8 +171,8 @@ public static class CricketGameLayout
     {
         // over the lower row of buttons: the marks and the turn's darts stay in view while the darts are taken out
         var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(30, 960, 930, 110));
-        // the board\'s buttons and the dart slots stay touchable while it is open
-        next.Modal = false;
+        // it takes the keyboard, but the board's buttons and the dart slots stay touchable while it is open
+        next.HoldsPointer = false;
         next.Add(LayoutKit.Label("textTurnMarksTitle", "Game_TurnMarks", new RectF(24, 0, 330, 110), 34, TextAlign.Left));
         next.Add(new Text("textMarkSum", "0") { Rect = new RectF(350, 0, 150, 110), FontSize = 90, Bold = true, Color = Rgba.White });
         next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(520, 12, 390, 86), primary: true));

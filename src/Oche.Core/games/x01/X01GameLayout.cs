@@ -131,8 +131,8 @@ public static class X01GameLayout
     {
         // over the hints and the buttons: the remaining score, the turn's darts and the registers stay in view
         var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(30, 668, 840, 397));
-        // the board\'s buttons and the dart slots stay touchable while it is open
-        next.Modal = false;
+        // it takes the keyboard, but the board's buttons and the dart slots stay touchable while it is open
+        next.HoldsPointer = false;
         next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(30, 20, 400, 60), 44, TextAlign.Left));
         next.Add(new Text("textScoreSum", "0") { Rect = new RectF(30, 80, 400, 290), FontSize = 220, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
         next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(440, 140, 370, 140), primary: true));

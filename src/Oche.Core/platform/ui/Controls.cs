@@ -57,6 +57,12 @@ public class Control
         set => Set(ref modal, value);
     }
 
+    /// <summary>
+    /// A modal control that holds the pointer as well as the keyboard (the default); one that does not
+    /// only takes the keyboard's focus, and touches still reach what lies beside it.
+    /// </summary>
+    public bool HoldsPointer { get; set; } = true;
+
     /// <summary>Raised when this control is shown or hidden by its own flag.</summary>
     public event Action<bool>? onActiveChanged;
 
