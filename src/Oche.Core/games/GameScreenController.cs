@@ -415,6 +415,9 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The current dart missed the board: it counts as thrown and scores nothing.</summary>
     public void dartMissedHandler()
     {
+        // a finished leg takes no more darts: a miss now would be taken back in place of the finish
+        if (isWinningBoxActive || gameCompleted || FinishPending)
+            return;
         sounds.PlayMissedSound();
         CountMissedDart();
         if (currentDartNbr is 0 or 1)
@@ -522,7 +525,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             ui.celebrationPanel.Active = true;
         }
         panel.Active = true;
-        var bounceAllowed = !IsComputer(currentPlayer) && (gameBox || !bouncedOnce);
+        // the button is live only while there is a dart to take back: not after a bounce-out, nor when the turn has been cleared
+        var bounceAllowed = !IsComputer(currentPlayer) && !bouncedOnce && currentDartNbr > 0;
         bounce.Sprite = bounceAllowed ? ButtonLooks.spriteBounceActive : ButtonLooks.spriteBounceInactive;
         SetEnabled(bounce, bounceAllowed);
         if (FixedWinnerName(gameBox) is { } fixedName)
@@ -718,6 +722,10 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>Ends the board link, a computer opponent's throwing and the taking of darts, and opens the screen a second later.</summary>
     private protected void LeaveFor(int screen)
     {
+        // the screen opens a second later: its boxes go now, so nothing of them is touched again meanwhile
+        HideWinnerBoxes();
+        controls.QuitGamePanel.Active = false;
+        controls.nextPlayerMessageBox.Active = false;
         acceptDart = false;
         StopComputerTurn();
         link.Shutdown();

@@ -14,6 +14,9 @@ public sealed partial class X01GameController
     private bool UsesX01Rules => GameCatalogue.UsesX01Rules(GameIndex);
     private bool DoubleBullGame => GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
 
+    // which darts of the turn raised the player's opened count (so a bounce-out of it lowers the count again)
+    private readonly bool[] dartCounted = new bool[3];
+
     /// <summary>Scores one dart for the player whose turn it is.</summary>
     public override void dartHandler(int segment, int multiply)
     {
@@ -30,6 +33,7 @@ public sealed partial class X01GameController
         {
             var (counted, opened) = X01Rules.ApplyIn(game.enumOptionIn, game.playerX01_GameOpened[currentPlayer], segment, multiply);
             value = counted;
+            dartCounted[currentDartNbr] = opened != game.playerX01_GameOpened[currentPlayer];
             game.playerX01_GameOpened[currentPlayer] = opened;
             sessionScore += value;
             game.totalDartThrown_X01[currentPlayer]++;
