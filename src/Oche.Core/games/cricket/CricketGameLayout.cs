@@ -28,7 +28,8 @@ public static class CricketGameLayout
 
         for (var i = 1; i <= 3; i++)
         {
-            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(40 + (i - 1) * 405, 825, 390, 90), Color = Rgba.Clear });
+            var slot = canvas.Add(new Button("dartScore_" + i) { Rect = new RectF(40 + (i - 1) * 405, 825, 390, 90), Color = Rgba.Clear });
+            slot.Add(DartSlots.Outline(i, 390, 90));
             slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 390, 90), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
             slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(10, 0, 370, 90), FontSize = 46, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
         }

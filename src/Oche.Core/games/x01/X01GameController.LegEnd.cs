@@ -105,6 +105,7 @@ public sealed partial class X01GameController
         var countUpWinner = IsHalveIt ? halveItWinner : shanghaiWinner;
         var segment = dartSegment[2];
         var multiply = dartMultiply[2];
+        RecordBounce(2);
         var counted = IsHalveIt
             ? HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame).OnTarget
             : ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3;

@@ -122,6 +122,7 @@ public sealed partial class X01GameController
             refreshScreen();
             ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
         }
+        RecordBounce(index);
         dartSegment[index] = 0;
         dartMultiply[index] = 0;
         dartCounted[index] = false;

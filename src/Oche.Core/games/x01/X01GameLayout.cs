@@ -24,7 +24,8 @@ public static class X01GameLayout
 
         for (var i = 1; i <= 3; i++)
         {
-            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(40 + (i - 1) * 380, 548, 360, 118), Color = Rgba.Clear });
+            var slot = canvas.Add(new Button("dartScore_" + i) { Rect = new RectF(40 + (i - 1) * 380, 548, 360, 118), Color = Rgba.Clear });
+            slot.Add(DartSlots.Outline(i, 360, 118));
             slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 360, 118), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
             slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(10, 0, 340, 118), FontSize = 48, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
         }
