@@ -101,6 +101,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         Context.Platform.Device.KeepScreenAwake();
         LoadProfiles();
         StartGame();
+        BeginTurnRecord();
         BindButtons();
         if (gameData.musicON)
         {
@@ -211,6 +212,11 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ui.btnStatisticOK.onClick += OnStatisticOK;
         ui.btnMiss.onClick += dartMissedHandler;
         ui.btnNextPlayer.onClick += nextPlayerHandler;
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = i;
+            ui.dartSlot[i].onClick += () => onDartSlot(slot);
+        }
     }
 
     // ---- the per-frame step and the computer opponent
@@ -278,8 +284,29 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
     // ---- the board link
 
-    public void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes) =>
+    public void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes)
+    {
+        // while a dart is being corrected, the board's next dart (or its miss key) is the right one
+        if (correctingDart is int slot && bytes is { Length: > 0 })
+        {
+            var reportedEvent = BoardCodes.Decode(bytes[0]);
+            switch (reportedEvent.Kind)
+            {
+                case BoardEventKind.Hit:
+                    Context.Log.Info("BLE received from Dartboard : " + bytes[0]);
+                    CorrectDart(slot, new ReportedDart(DartKind.Hit, reportedEvent.Segment, reportedEvent.Multiplier));
+                    return;
+                case BoardEventKind.Missed:
+                    Context.Log.Info("BLE received from Dartboard : " + bytes[0]);
+                    CorrectDart(slot, new ReportedDart(DartKind.Miss));
+                    return;
+                case BoardEventKind.NextPlayer or BoardEventKind.Bounce:
+                    CancelCorrection();
+                    break;
+            }
+        }
         dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
+    }
 
     public abstract double FirstPollDelay { get; }
 
@@ -296,12 +323,24 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             isCyberPlayer = true;
     }
 
-    public void bleSendKey(byte key) => keys.bleSendKey(key);
+    public void bleSendKey(byte key)
+    {
+        // a turn scored again after a correction sends the board only what changed, once it is scored
+        if (!keysMuted)
+            keys.bleSendKey(key);
+    }
 
     public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
 
-    public override bool OnKey(AppKey key) =>
-        GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
+    public override bool OnKey(AppKey key)
+    {
+        if (key == AppKey.Back && correctingDart is not null)
+        {
+            CancelCorrection();
+            return true;
+        }
+        return GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
+    }
 
     public override void OnDestroy()
     {
@@ -311,7 +350,19 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
     // ---- the turn
 
-    public abstract void dartHandler(int segment, int multiply);
+    /// <summary>Scores one dart for the player whose turn it is, and keeps it as the turn's reported dart.</summary>
+    public void dartHandler(int segment, int multiply)
+    {
+        if (currentDartNbr is >= 0 and <= 2)
+        {
+            KeepTurnStart();
+            reported[currentDartNbr] = new ReportedDart(DartKind.Hit, segment, multiply);
+        }
+        ScoreDart(segment, multiply);
+    }
+
+    /// <summary>The game's scoring of one dart.</summary>
+    private protected abstract void ScoreDart(int segment, int multiply);
 
     public abstract void dartBounceHandler();
 
@@ -357,12 +408,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         StopComputerTurn();
         bleSendKey(KeyByte.TurnStart);
         EndTurn();
-        Array.Clear(dartSegment);
-        Array.Clear(dartMultiply);
-        currentDartNbr = 0;
-        bouncedOnce = false;
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        ClearTurn();
+        ClearTurnDarts();
 
         AdvancePlayer();
         if (isPlayOn)
@@ -372,6 +418,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         }
         currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         BeginTurn();
+        BeginTurnRecord();
         ResetDartSlots();
         if (gameCompleted)
         {
@@ -391,6 +438,17 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         isNextPlayer = false;
         refreshScreen();
         AfterTurnPassed();
+    }
+
+    /// <summary>The turn's darts and outcome cleared, the game's own turn state too.</summary>
+    private void ClearTurnDarts()
+    {
+        Array.Clear(dartSegment);
+        Array.Clear(dartMultiply);
+        currentDartNbr = 0;
+        bouncedOnce = false;
+        roundStatus = RoundStatus.GAME_CONTINUE;
+        ClearTurn();
     }
 
     private void AdvancePlayer()
@@ -419,6 +477,19 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The current dart missed the board: it counts as thrown and scores nothing.</summary>
     public void dartMissedHandler()
     {
+        if (correctingDart is int slot && !replaying)
+        {
+            CorrectDart(slot, new ReportedDart(DartKind.Miss));
+            return;
+        }
+        // a finished leg takes no more darts: a miss now would be taken back in place of the finish
+        if (isWinningBoxActive || gameCompleted || FinishPending)
+            return;
+        if (currentDartNbr is >= 0 and <= 2)
+        {
+            KeepTurnStart();
+            reported[currentDartNbr] = new ReportedDart(DartKind.Miss);
+        }
         sounds.PlayMissedSound();
         CountMissedDart();
         if (currentDartNbr is 0 or 1)
@@ -485,13 +556,176 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     public const double BullseyeSeconds = 2.5;
 
     /// <summary>Shows the bullseye overlay; each bull hides it 2.5 s later, so quick bulls end with the first one's time.</summary>
-    public void PlayBullseye() => Overlays.Flash(controls.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
+    public void PlayBullseye()
+    {
+        if (!sounds.Muted)
+            Overlays.Flash(controls.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
+    }
 
     public void PlayMissedSound() => sounds.PlayMissedSound();
 
     public void PlayBounceSound() => sounds.PlayBounceSound();
 
     public void PlayClickSound() => sounds.PlayClickSound();
+
+    // ---- the turn's darts as reported, and correcting one of them
+
+    private protected enum DartKind
+    {
+        None,
+        Hit,
+        Miss,
+        Bounced,
+    }
+
+    /// <summary>One dart of the turn as the board (or a button) reported it.</summary>
+    private protected readonly record struct ReportedDart(DartKind Kind, int Segment = 0, int Multiplier = 0);
+
+    private readonly ReportedDart[] reported = new ReportedDart[3];
+    private bool replaying;
+    private bool keysMuted;
+    private bool leaving;
+
+    /// <summary>The slot (0 to 2) whose dart the next bed, MISS or board dart replaces; null when none is chosen.</summary>
+    public int? correctingDart { get; private set; }
+
+    /// <summary>The game's state as the turn's first dart comes, kept so a corrected turn can be scored again from it.</summary>
+    private protected abstract void TakeTurnStart();
+
+    /// <summary>Puts the game's state back as the turn began (scores, marks, counters, statistics of its darts).</summary>
+    private protected abstract void RestoreTurnStart();
+
+    /// <summary>Marks the reported dart at <paramref name="index"/> as bounced out.</summary>
+    private protected void RecordBounce(int index)
+    {
+        if (index is >= 0 and <= 2 && reported[index].Kind is DartKind.Hit or DartKind.Miss)
+            reported[index] = new ReportedDart(DartKind.Bounced);
+    }
+
+    /// <summary>A new turn: nothing reported yet.</summary>
+    private void BeginTurnRecord()
+    {
+        CancelCorrection();
+        Array.Clear(reported);
+    }
+
+    /// <summary>The game's state is kept as the turn's first dart comes, before it counts.</summary>
+    private void KeepTurnStart()
+    {
+        if (!replaying && ReportedCount == 0)
+            TakeTurnStart();
+    }
+
+    private int ReportedCount => reported.Count(d => d.Kind != DartKind.None);
+
+    /// <summary>
+    /// A dart of the turn can be corrected while the turn is open or its next-player box is due or shown,
+    /// after a bust too; not once a leg is finished (the winner box's bounce-out takes a finish back), not
+    /// for a computer opponent, and not while the screen is being left.
+    /// </summary>
+    private bool CanCorrect(int index) =>
+        index is >= 0 and <= 2 && reported[index].Kind != DartKind.None && !isWinningBoxActive && !gameCompleted && !FinishPending
+        && !IsComputer(currentPlayer) && !leaving;
+
+    /// <summary>A touch on a dart slot: chooses its dart for correction; a second touch of it, or Escape, cancels.</summary>
+    public void onDartSlot(int index)
+    {
+        if (correctingDart == index)
+        {
+            CancelCorrection();
+            return;
+        }
+        if (!CanCorrect(index))
+        {
+            Context.Log.Info("Dart " + (index + 1) + " cannot be corrected now");
+            return;
+        }
+        PlayClickSound();
+        correctingDart = index;
+        slots.Select(index);
+        Context.Log.Info("Correcting dart " + (index + 1) + ": the next bed or MISS replaces it");
+    }
+
+    private protected void CancelCorrection()
+    {
+        if (correctingDart is null)
+            return;
+        correctingDart = null;
+        slots.Select(null);
+    }
+
+    private bool TurnEnded => gameCompleted || FinishPending || roundStatus == RoundStatus.GAME_BUSTED || currentDartNbr >= 3;
+
+    /// <summary>The board has been told the turn is over: after the third dart or a bust.</summary>
+    private bool TurnOverForBoard => roundStatus == RoundStatus.GAME_BUSTED || currentDartNbr >= 3;
+
+    /// <summary>
+    /// Replaces the dart at <paramref name="index"/> and scores the turn again from its start with the
+    /// corrected darts, so the in and out rules, busts, finishes, statistics and cues come out as if the
+    /// board had reported it. Darts after one that now busts or finishes are dropped. The board is told
+    /// only what changed: the turn-start byte when a turn that was over goes on, the turn-end byte when
+    /// an open turn is now over.
+    /// </summary>
+    private void CorrectDart(int index, ReportedDart dart)
+    {
+        CancelCorrection();
+        if (!CanCorrect(index))
+            return;
+        var darts = reported.Take(ReportedCount).ToArray();
+        darts[index] = dart;
+        Context.Log.Info("Dart " + (index + 1) + " corrected to " + (dart.Kind == DartKind.Hit ? X01.X01Rules.DartText(dart.Segment, dart.Multiplier) : "MISS") + ": the turn is scored again");
+        var overBefore = TurnOverForBoard;
+
+        CancelPendingNextPlayer();
+        isNextPlayer = false;
+        controls.nextPlayerMessageBox.Active = false;
+        RestoreTurnStart();
+        ClearTurnDarts();
+        ResetDartSlots();
+        acceptDart = true;
+        Array.Clear(reported);
+
+        replaying = true;
+        keysMuted = true;
+        try
+        {
+            for (var i = 0; i < darts.Length && !TurnEnded; i++)
+            {
+                // the darts before the corrected one were heard already
+                sounds.Muted = i < index;
+                switch (darts[i].Kind)
+                {
+                    case DartKind.Hit:
+                        dartHandler(darts[i].Segment, darts[i].Multiplier);
+                        break;
+                    case DartKind.Miss:
+                        dartMissedHandler();
+                        break;
+                    default:
+                        // a bounced dart stays thrown and scores nothing
+                        dartMissedHandler();
+                        controls.textDartScore[i].Value = Localized("IndicatorBounced");
+                        reported[i] = new ReportedDart(DartKind.Bounced);
+                        bouncedOnce = true;
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            sounds.Muted = false;
+            keysMuted = false;
+            replaying = false;
+        }
+
+        // a finish leaves the board to the winner box (play on, the next leg)
+        var overAfter = TurnOverForBoard || gameCompleted;
+        if (overBefore && !overAfter)
+            bleSendKey(KeyByte.TurnStart);
+        else if (!overBefore && overAfter)
+            bleSendKey(KeyByte.TurnEnd);
+        refreshScreen();
+    }
 
     // ---- the winner boxes
 
@@ -514,6 +748,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     {
         isWinningBoxActive = true;
         StopComputerTurn();
+        CancelCorrection();
         var ui = controls;
         var gameBox = GameWon();
         var (panel, bounce, title, name, playOn, winnerTitle) = gameBox
@@ -526,7 +761,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             ui.celebrationPanel.Active = true;
         }
         panel.Active = true;
-        var bounceAllowed = !IsComputer(currentPlayer) && (gameBox || !bouncedOnce);
+        // the button is live only while there is a dart to take back: not after a bounce-out, nor when the turn has been cleared
+        var bounceAllowed = !IsComputer(currentPlayer) && !bouncedOnce && currentDartNbr > 0;
         bounce.Sprite = bounceAllowed ? ButtonLooks.spriteBounceActive : ButtonLooks.spriteBounceInactive;
         SetEnabled(bounce, bounceAllowed);
         if (FixedWinnerName(gameBox) is { } fixedName)
@@ -682,6 +918,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         HideWinnerBoxes();
         controls.nextPlayerMessageBox.Active = false;
         PrepareLegHere();
+        BeginTurnRecord();
         refreshScreen();
         bleSendKey(KeyByte.GameStart);
         delayBleSendKey(KeyByte.TurnStart, 0.5);
@@ -722,6 +959,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>Ends the board link, a computer opponent's throwing and the taking of darts, and opens the screen a second later.</summary>
     private protected void LeaveFor(int screen)
     {
+        // the screen opens a second later: its boxes go now, so nothing of them is touched again meanwhile
+        HideWinnerBoxes();
+        CancelCorrection();
+        leaving = true;
+        controls.QuitGamePanel.Active = false;
+        controls.nextPlayerMessageBox.Active = false;
         acceptDart = false;
         StopComputerTurn();
         link.Shutdown();
@@ -788,6 +1031,7 @@ internal class GameScreenControls
         registerPlayerScore = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerScore_" + i))];
         imageDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Image>("imageDartScore_" + i))];
         textDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Text>("textDartScore_" + i))];
+        dartSlot = [.. Enumerable.Range(1, 3).Select(i => Get<Button>("dartScore_" + i))];
         nextPlayerMessageBox = Get<Panel>("nextPlayerMessageBox");
         btnNextPlayer = Get<Button>("btnNextPlayer");
         WinnerBoxPanel = Get<Panel>("WinnerBoxPanel");
@@ -829,6 +1073,7 @@ internal class GameScreenControls
     public readonly Text[] registerPlayerName, registerPlayerScore;
     public readonly Image[] imageDartScore;
     public readonly Text[] textDartScore;
+    public readonly Button[] dartSlot;
     public readonly Panel nextPlayerMessageBox;
     public readonly Button btnNextPlayer;
     public readonly Panel WinnerBoxPanel;

@@ -117,6 +117,19 @@ public sealed class DartSlots(Control root)
         texts[index].Color = active ? Rgba.Black : Rgba.White;
     }
 
+    private readonly Panel[] selected = [.. Enumerable.Range(1, 3).Select(i => root.Get<Panel>("selectedDartScore_" + i))];
+
+    /// <summary>The accent outline around a dart slot (a layout's child of the slot, behind its image), shown while its dart is being corrected.</summary>
+    public static Panel Outline(int slot, float width, float height) =>
+        new("selectedDartScore_" + slot) { Rect = new RectF(-8, -8, width + 16, height + 16), Color = Theme.LightBlue, CornerRadius = 18, Active = false };
+
+    /// <summary>The outline of the slot whose dart is being corrected, or none.</summary>
+    public void Select(int? index)
+    {
+        for (var i = 0; i < 3; i++)
+            selected[i].Active = i == index;
+    }
+
     /// <summary>A new turn: all three read "---", the first is the next.</summary>
     public void Reset()
     {

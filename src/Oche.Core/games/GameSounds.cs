@@ -28,9 +28,12 @@ public sealed class GameSounds
     }
 
     /// <summary>The hit sound by ring: the three laser clips with dart sound 1, the impact clip with any other but 0.</summary>
+    /// <summary>While set, no cue plays (a corrected turn scored again is silent up to the corrected dart); the music goes on.</summary>
+    public bool Muted { get; set; }
+
     public void PlayHit(int multiply, uint dartSound)
     {
-        if (dartSound == 0)
+        if (dartSound == 0 || Muted)
             return;
         var clip = dartSound == 1
             ? multiply switch
@@ -49,6 +52,8 @@ public sealed class GameSounds
 
     public void PlayEffect(string clip)
     {
+        if (Muted)
+            return;
         audioSoundEffect.Clip = clip;
         audioSoundEffect.Play();
     }

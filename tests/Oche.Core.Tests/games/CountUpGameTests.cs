@@ -1,4 +1,5 @@
 using Oche.Core.Board;
+using Oche.Core.Games;
 using Oche.Testing;
 using static Oche.Core.Tests.Games.X01Fixture;
 
@@ -156,6 +157,31 @@ public class CountUpGameTests
         Assert.Equal(("25", "0"), (app.TextOf("registerPlayerScore_1"), app.TextOf("registerPlayerScore_2")));
         Assert.Equal(app.Localized("IndicatorBounced"), app.TextOf("textDartScore_3"));
         Assert.Equal("Uh_oh", app.Audio.Played[^1].Clip);
+    }
+
+    [Fact]
+    public void A_bounce_out_of_an_off_target_deciding_dart_decides_again_and_reopens_the_box_with_its_bounce_used()
+    {
+        using var app = Start(HalveItSingleBull, [3, 4]);
+        app.PassTurns(22);
+        app.Throw((25, 1));
+        app.PassTurns(1);
+        app.Throw(MissedCode, MissedCode);
+        app.Throw((20, 1));
+        app.Frame();
+        Assert.Equal(("PLAYER 1", "0"), (app.TextOf("WinningPlayerName"), app.TextOf("registerPlayerScore_2")));
+        app.Log.Clear();
+
+        app.Click("btnBounce_Winning");
+        app.Frame();
+
+        Assert.True(app.IsShown("WinnerBoxPanel"));
+        Assert.Equal("PLAYER 1", app.TextOf("WinningPlayerName"));
+        Assert.Equal([1u, 0u], app.GameData.legWon[..2]);
+        Assert.Equal(app.Localized("IndicatorBounced"), app.TextOf("textDartScore_3"));
+        var bounce = app.Get<Oche.Core.Platform.Ui.Button>("btnBounce_Winning");
+        Assert.Equal((false, ButtonLooks.spriteBounceInactive), (bounce.Interactable, bounce.Sprite));
+        Assert.False(app.Log.HasContaining("deduct"));
     }
 
     [Theory]

@@ -201,6 +201,39 @@ public class X01TurnFlowTests
         Assert.Equal("481", app.TextOf("textCurrentPlayerScore"));
     }
 
+    [Theory]
+    [InlineData(1u, 40, new byte[] { 60, MissedCode, BounceCode })]
+    [InlineData(2u, 60, new byte[] { 80, MissedCode, BounceCode })]
+    public void A_bounce_out_of_a_dart_that_counted_nothing_leaves_an_opened_player_open(uint optionIn, int opening, byte[] codes)
+    {
+        using var app = Game501(optionIn: optionIn);
+        var x01 = app.X01();
+
+        app.Throw(codes);
+        Assert.Equal((1, 501 - opening), (app.GameData.playerX01_GameOpened[0], x01.currentPlayerScore));
+        app.PassTurns(2);
+
+        // still open: a single counts
+        app.Throw((20, 1));
+        Assert.Equal((481 - opening).ToString(System.Globalization.CultureInfo.InvariantCulture), app.TextOf("textCurrentPlayerScore"));
+    }
+
+    [Fact]
+    public void A_second_bounce_out_of_a_slot_already_bounced_in_the_winner_box_leaves_the_player_open()
+    {
+        using var app = Start(2, [3, 4], g => (g.enumOptionIn, g.numberOfLeg) = (1, 3));
+        app.SetScore(0, 80);
+        app.Throw(60, 60);
+        app.Frame();
+        Assert.True(app.IsShown("WinnerLegPanel"));
+
+        app.Throw(BounceCode, BounceCode);
+
+        Assert.Equal((1, "40"), (app.GameData.playerX01_GameOpened[0], app.TextOf("textCurrentPlayerScore")));
+        app.Throw((20, 1));
+        Assert.Equal("20", app.TextOf("textCurrentPlayerScore"));
+    }
+
     [Fact]
     public void A_bounce_out_of_the_third_dart_gives_its_points_back_but_keeps_the_turn_over()
     {

@@ -11,7 +11,7 @@ public sealed partial class CricketGameController
     private readonly int[] turnMarks = new int[3];
 
     /// <summary>Scores one dart for the player whose turn it is; a fourth dart of a turn is not taken.</summary>
-    public override void dartHandler(int segment, int multiply)
+    private protected override void ScoreDart(int segment, int multiply)
     {
         if (currentDartNbr is < 0 or > 2)
             return;
@@ -77,5 +77,26 @@ public sealed partial class CricketGameController
         if (currentDartNbr is >= 0 and <= 2)
             turnMarks[currentDartNbr] = marks;
         currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
+    }
+
+    // the turn's start, for scoring a corrected turn again
+    private readonly CricketSnapshot turnStart = new();
+    private int turnStartThrown;
+    private uint turnStartMarks;
+
+    private protected override void TakeTurnStart()
+    {
+        turnStart.Take(gameData, currentPlayerScore, currentPlayerMark, openSegmentCount);
+        turnStartThrown = gameData.cricketTotalDartThrown[currentPlayer];
+        turnStartMarks = gameData.totalMarkEarned[currentPlayer];
+    }
+
+    private protected override void RestoreTurnStart()
+    {
+        currentPlayerScore = turnStart.RollBack(gameData, currentPlayerMark, openSegmentCount);
+        gameData.cricketTotalDartThrown[currentPlayer] = turnStartThrown;
+        gameData.totalMarkEarned[currentPlayer] = turnStartMarks;
+        Array.Clear(turnMarks);
+        takeSnapShot();
     }
 }

@@ -54,6 +54,7 @@ public sealed partial class CricketGameController
         PlayBounceSound();
         bouncedOnce = true;
         var index = Math.Clamp(currentDartNbr - 1, 0, 2);
+        RecordBounce(index);
         // a missed dart left its record empty; the snapshot then holds an earlier dart's state, which stays
         var missed = dartSegment[index] == 0;
         if (missed)

@@ -31,7 +31,8 @@ public static class CricketGameLayout
 
         for (var i = 1; i <= 3; i++)
         {
-            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(30 + (i - 1) * 315, 860, 300, 95), Color = Rgba.Clear });
+            var slot = canvas.Add(new Button("dartScore_" + i) { Rect = new RectF(30 + (i - 1) * 315, 860, 300, 95), Color = Rgba.Clear });
+            slot.Add(DartSlots.Outline(i, 300, 95));
             slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 300, 95), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
             slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(8, 0, 284, 95), FontSize = 44, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
         }

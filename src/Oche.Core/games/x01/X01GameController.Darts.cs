@@ -14,8 +14,11 @@ public sealed partial class X01GameController
     private bool UsesX01Rules => GameCatalogue.UsesX01Rules(GameIndex);
     private bool DoubleBullGame => GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
 
+    // which darts of the turn raised the player's opened count (so a bounce-out of it lowers the count again)
+    private readonly bool[] dartCounted = new bool[3];
+
     /// <summary>Scores one dart for the player whose turn it is.</summary>
-    public override void dartHandler(int segment, int multiply)
+    private protected override void ScoreDart(int segment, int multiply)
     {
         if (currentDartNbr is < 0 or > 2)
             return;
@@ -30,6 +33,7 @@ public sealed partial class X01GameController
         {
             var (counted, opened) = X01Rules.ApplyIn(game.enumOptionIn, game.playerX01_GameOpened[currentPlayer], segment, multiply);
             value = counted;
+            dartCounted[currentDartNbr] = opened != game.playerX01_GameOpened[currentPlayer];
             game.playerX01_GameOpened[currentPlayer] = opened;
             sessionScore += value;
             game.totalDartThrown_X01[currentPlayer]++;
@@ -165,5 +169,37 @@ public sealed partial class X01GameController
         }
     }
 
-    public void PlayBusted() => Overlays.Flash(ui.BustedTLObj, Context.Tasks, BustedSeconds);
+    public void PlayBusted()
+    {
+        if (!sounds.Muted)
+            Overlays.Flash(ui.BustedTLObj, Context.Tasks, BustedSeconds);
+    }
+
+    // the turn's start, for scoring a corrected turn again
+    private uint turnStartScore;
+    private int turnStartOpened;
+    private uint turnStartThrown;
+    private (uint Bull, uint DoubleBull, uint T20) turnStartHits;
+
+    private PlayerProfileData? CurrentProfile => currentPlayer < profile_of_Player.Count ? profile_of_Player[currentPlayer] : null;
+
+    private protected override void TakeTurnStart()
+    {
+        var game = gameData;
+        turnStartScore = game.playerCurrentScore[currentPlayer];
+        turnStartOpened = game.playerX01_GameOpened[currentPlayer];
+        turnStartThrown = game.totalDartThrown_X01[currentPlayer];
+        turnStartHits = CurrentProfile is { } p ? (p.x01_Bull_Shooting, p.x01_DBull_Shooting, p.x01_T20_Shooting) : default;
+    }
+
+    private protected override void RestoreTurnStart()
+    {
+        var game = gameData;
+        game.playerCurrentScore[currentPlayer] = turnStartScore;
+        currentPlayerScore = (int)turnStartScore;
+        game.playerX01_GameOpened[currentPlayer] = turnStartOpened;
+        game.totalDartThrown_X01[currentPlayer] = turnStartThrown;
+        if (CurrentProfile is { } p)
+            (p.x01_Bull_Shooting, p.x01_DBull_Shooting, p.x01_T20_Shooting) = turnStartHits;
+    }
 }

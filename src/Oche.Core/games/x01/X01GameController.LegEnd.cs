@@ -55,8 +55,9 @@ public sealed partial class X01GameController
     }
 
     /// <summary>A bounce-out while a winner box is shown: the winning dart is taken back and the win withdrawn.</summary>
-    private void BounceInWinnerBox()
+    private void BounceInWinnerBox(bool boxShown)
     {
+        gameCompleted = false;
         if (!UsesX01Rules)
         {
             BounceCountUpWin();
@@ -76,7 +77,9 @@ public sealed partial class X01GameController
                 game.legWon[currentPlayer]--;
             }
         }
-        UnrankFinisher();
+        // the box ranks the finisher when it opens: a finish bounced before that was never ranked
+        if (boxShown)
+            UnrankFinisher();
         if (currentDartNbr == 3)
         {
             delayFireNextPlayer(2.0);
@@ -99,16 +102,24 @@ public sealed partial class X01GameController
     private void BounceCountUpWin()
     {
         var game = gameData;
+        var countUpWinner = IsHalveIt ? halveItWinner : shanghaiWinner;
         var segment = dartSegment[2];
         var multiply = dartMultiply[2];
+        RecordBounce(2);
         var counted = IsHalveIt
             ? HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame).OnTarget
             : ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3;
         if (!counted)
         {
+            // the dart scored nothing, so the winner stays; the box opens again with its bounce-out used
             dartSegment[2] = 0;
             dartMultiply[2] = 0;
             ui.textDartScore[2].Value = Localized("IndicatorBounced");
+            if (game.legWon[countUpWinner] > 0)
+                game.legWon[countUpWinner]--;
+            DecideCountUpWinner();
+            HideWinnerBoxes();
+            winnerBoxController();
             return;
         }
         TakeBackCountUpDart(2, segment, multiply, winnerBox: true);
@@ -156,6 +167,7 @@ public sealed partial class X01GameController
         halveItWinner = 0;
         shanghaiWinner = 0;
         wonByShanghai = false;
+        Array.Clear(dartCounted);
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
     }

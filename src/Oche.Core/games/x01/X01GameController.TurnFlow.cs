@@ -36,6 +36,7 @@ public sealed partial class X01GameController
 
     private protected override void ClearTurn()
     {
+        Array.Clear(dartCounted);
         sessionScore = 0;
         bustedCount = 0;
         Array.Clear(currentPlayerHalveItOpened);
@@ -55,6 +56,8 @@ public sealed partial class X01GameController
     }
 
     private protected override void CountMissedDart() => gameData.totalDartThrown_X01[currentPlayer]++;
+
+    private protected override void RecordMiss(int index) => dartCounted[index] = false;
 
     /// <summary>A Halve It turn whose darts all missed the target is halved as its third dart misses.</summary>
     private protected override void OnThirdDartMissed()
@@ -80,9 +83,10 @@ public sealed partial class X01GameController
         }
         sounds.PlayBounceSound();
         bouncedOnce = true;
-        if (isWinningBoxActive)
+        // a finish whose box opens at the next frame is taken back as the box would take it back
+        if (isWinningBoxActive || gameCompleted)
         {
-            BounceInWinnerBox();
+            BounceInWinnerBox(boxShown: isWinningBoxActive);
             return;
         }
         TakeBackLastDart();
@@ -99,7 +103,8 @@ public sealed partial class X01GameController
         var game = gameData;
         if (UsesX01Rules)
         {
-            if (game.playerX01_GameOpened[currentPlayer] > 0)
+            // only a dart that counted is taken back: a missed or already bounced dart left the player's opened count alone
+            if (dartCounted[index] && game.playerX01_GameOpened[currentPlayer] > 0)
             {
                 var value = segment * multiply;
                 sessionScore -= value;
@@ -117,8 +122,10 @@ public sealed partial class X01GameController
             refreshScreen();
             ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
         }
+        RecordBounce(index);
         dartSegment[index] = 0;
         dartMultiply[index] = 0;
+        dartCounted[index] = false;
         ui.textDartScore[index].Value = Localized("IndicatorBounced");
     }
 

@@ -37,7 +37,8 @@ public static class X01GameLayout
 
         for (var i = 1; i <= 3; i++)
         {
-            var slot = canvas.Add(new Panel("dartScore_" + i) { Rect = new RectF(30 + (i - 1) * 285, 545, 270, 110), Color = Rgba.Clear });
+            var slot = canvas.Add(new Button("dartScore_" + i) { Rect = new RectF(30 + (i - 1) * 285, 545, 270, 110), Color = Rgba.Clear });
+            slot.Add(DartSlots.Outline(i, 270, 110));
             slot.Add(new Image("imageDartScore_" + i) { Rect = new RectF(0, 0, 270, 110), Sprite = i == 1 ? Theme.DartSlotActive : Theme.DartSlotInactive });
             slot.Add(new Text("textDartScore_" + i, "---") { Rect = new RectF(8, 0, 254, 110), FontSize = 46, Bold = true, Color = i == 1 ? Rgba.Black : Rgba.White });
         }
