@@ -46,6 +46,7 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
 
     public readonly CricketSnapshot snapshot = new();
     public readonly GameSounds sounds;
+    public readonly PagePanel pages;
     public CelebrationController? celebration;
     public readonly BoardDispatcher dispatcher;
     private IBoardLink link = new OfflineBoardLink();
@@ -64,6 +65,7 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
         dispatcher = new BoardDispatcher(this, context.Log);
         keys = new KeyBytes(link, context.Tasks);
         ui = new CricketControls(context.Root);
+        pages = new PagePanel(context, ui.panelInstruction, sounds.PlayClickSound, bounces: false);
         linkView = new GameLinkView(context.Root);
         slots = new DartSlots(context.Root);
         leg = new CricketLeg(gameData, currentPlayerMark, openSegmentCount, 1, scoreType);
@@ -208,8 +210,6 @@ public sealed partial class CricketGameController : ScreenController, IBoardEven
         ui.btnDartSound.onClick += onDartSound;
         ui.btnMusicON.onClick += onMusicON;
         ui.btnGameRule.onClick += OnInfo_GameRules;
-        if (!App.MainMenu.PagesAvailable)
-            ButtonLooks.buttonDisable(ui.btnGameRule);
         ui.btnInstructionOK.onClick += OnInstructionOK;
         ui.btnStatistic.onClick += OnStatistic;
         ui.btnStatisticOK.onClick += OnStatisticOK;

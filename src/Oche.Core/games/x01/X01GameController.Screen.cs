@@ -78,12 +78,13 @@ public sealed partial class X01GameController
     public void OnInfo_GameRules()
     {
         sounds.PlayClickSound();
-        Context.Log.Info("Game rules page for " + gameData.gameName + " is not available yet");
+        pages.Open(InstructionPages.X01RulesFor((int)gameData.enumGameName));
     }
 
-    public void OnInstructionOK()
-    {
-        sounds.PlayClickSound();
-        ui.panelInstruction.Active = false;
-    }
+    /// <summary>The web view of the rules page shown, or null.</summary>
+    public IWebView? webView => pages.webView;
+
+    public IWebView CreateWebView() => pages.CreateWebView();
+
+    public void OnInstructionOK() => pages.OnInstructionOK();
 }

@@ -46,6 +46,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
     public DartSegmentPair nextDartHint = DartSegmentPair.None;
 
     public readonly GameSounds sounds;
+    public readonly PagePanel pages;
     public CelebrationController? celebration;
     public readonly BoardDispatcher dispatcher;
     private IBoardLink link = new OfflineBoardLink();
@@ -63,6 +64,7 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         dispatcher = new BoardDispatcher(this, context.Log);
         keys = new KeyBytes(link, context.Tasks);
         ui = new X01Controls(context.Root);
+        pages = new PagePanel(context, ui.panelInstruction, sounds.PlayClickSound, bounces: false);
         linkView = new GameLinkView(context.Root);
         slots = new DartSlots(context.Root);
     }
@@ -178,8 +180,6 @@ public sealed partial class X01GameController : ScreenController, IBoardEventTar
         ui.btnDartSound.onClick += onDartSound;
         ui.btnMusicON.onClick += onMusicON;
         ui.btnGameRule.onClick += OnInfo_GameRules;
-        if (!App.MainMenu.PagesAvailable)
-            ButtonLooks.buttonDisable(ui.btnGameRule);
         ui.btnInstructionOK.onClick += OnInstructionOK;
         ui.btnStatistic.onClick += OnStatistic;
         ui.btnStatisticOK.onClick += OnStatisticOK;
