@@ -52,6 +52,7 @@ public sealed class PagePanel
         var path = InstructionPages.PathOf(pageName, context.SetupData.gameData.enumLanguage);
         if (UrlOf(view, path, pageName) is { } url)
             view.Load(url);
+        BringToFront();
         panelInstruction.Active = true;
         view.Show(WebViewTransition.Plain);
     }
@@ -107,6 +108,16 @@ public sealed class PagePanel
         }
         log.Error("Page " + english + " is not shipped");
         return null;
+    }
+
+    /// <summary>The panel covers the whole screen, banners and boxes included.</summary>
+    private void BringToFront()
+    {
+        if (panelInstruction.Parent is { } parent && parent.Children[^1] != panelInstruction)
+        {
+            parent.Remove(panelInstruction);
+            parent.Add(panelInstruction);
+        }
     }
 
     private void DropWebView()

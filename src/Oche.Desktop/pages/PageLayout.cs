@@ -10,7 +10,10 @@ public interface ITextMeasure
 }
 
 /// <summary>A word or a few of one style, at its place in the page.</summary>
-public readonly record struct PageText(float X, float Y, string Text, float Size, bool Bold, Rgba Color, bool Underline);
+public readonly record struct PageText(float X, float Y, string Text, float Size, bool Bold, Rgba Color, string? Link = null)
+{
+    public bool Underline => Link is not null;
+}
 
 /// <summary>A filled rectangle: a table's header, a cell border, a rule.</summary>
 public readonly record struct PageBox(RectF Rect, Rgba Color);
@@ -121,7 +124,7 @@ public sealed class PageLayout
         var indent = 24 + item.Depth * 48f;
         var markerWidth = Math.Max(40, measure.Width(item.Marker, false, BodySize) + 16);
         var lineHeight = BodySize * LineSpacing;
-        texts.Add(new PageText(indent, y + (lineHeight - BodySize) / 2, item.Marker, BodySize, false, Theme.LightBlue, false));
+        texts.Add(new PageText(indent, y + (lineHeight - BodySize) / 2, item.Marker, BodySize, false, Theme.LightBlue));
         y = Flow(item.Runs, indent + markerWidth, Width - indent - markerWidth, BodySize, false, Theme.Text, y);
         y += BodySize * 0.25f;
     }
@@ -334,6 +337,6 @@ public sealed class PageLayout
             : style.HasFlag(RunStyle.Code) ? CodeColor
             : style.HasFlag(RunStyle.Emphasis) ? EmphasisColor
             : color;
-        texts.Add(new PageText(x, top, piece.Text, size, bold || style.HasFlag(RunStyle.Bold), shade, piece.Link is not null));
+        texts.Add(new PageText(x, top, piece.Text, size, bold || style.HasFlag(RunStyle.Bold), shade, piece.Link));
     }
 }

@@ -19,6 +19,7 @@ public sealed class PageView : IWebView
     private const float KeyStep = 64;
     private const float DragThreshold = 8;
     private const float MaxOverscroll = 140;
+    private const float ClipInset = 22;
 
     private readonly PageFolder folder;
     private readonly ILog log;
@@ -199,7 +200,11 @@ public sealed class PageView : IWebView
             }
         }
         if (dragging && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
             dragging = false;
+            if (!isDrag && over && LinkAt(mouse.X - rect.X - Padding, mouse.Y - rect.Y - Padding + scroll, fonts) is { } link)
+                Follow(link);
+        }
         if (!dragging && overscroll != 0)
         {
             // the page springs back to its edge
@@ -224,6 +229,37 @@ public sealed class PageView : IWebView
         return Revision != before;
     }
 
+    /// <summary>The link under a point of the page (from its top-left), if any.</summary>
+    private string? LinkAt(float x, float y, FontBook fonts)
+    {
+        foreach (var text in layout!.Texts)
+        {
+            if (text.Link is null || y < text.Y || y > text.Y + text.Size * PageLayout.LineSpacing || x < text.X)
+                continue;
+            if (x <= text.X + fonts.Measure(text.Bold ? fonts.Bold : fonts.Regular, text.Text, text.Size))
+                return text.Link;
+        }
+        return null;
+    }
+
+    /// <summary>A link to another page of the folder opens it here; a link anywhere else is not followed.</summary>
+    public bool Follow(string link)
+    {
+        if (pageFile is null)
+            return false;
+        if (link.StartsWith('#'))
+            return false;
+        if (link.Contains("://", StringComparison.Ordinal) || link.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
+        {
+            log.Info("Page link not followed: " + link);
+            return false;
+        }
+        if (folder.Resolve(pageFile, link) is not { } file || !file.EndsWith(".html", StringComparison.OrdinalIgnoreCase))
+            return false;
+        Load(new Uri(file));
+        return true;
+    }
+
     private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     /// <summary>Draws the page inside its frame, cut at the frame's edges, with a scroll bar when it is longer.</summary>
@@ -235,7 +271,8 @@ public sealed class PageView : IWebView
         var scale = renderer.Scale;
         var offset = renderer.Offset;
         Rectangle ToWindow(float x, float y, float w, float h) => new(offset.X + x * scale, offset.Y + y * scale, w * scale, h * scale);
-        var clip = ToWindow(rect.X, rect.Y, rect.Width, rect.Height);
+        // the text ends a little inside the frame, clear of its rounded edge
+        var clip = ToWindow(rect.X, rect.Y + ClipInset, rect.Width, rect.Height - 2 * ClipInset);
         Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)Math.Ceiling(clip.Width), (int)Math.Ceiling(clip.Height));
         var left = rect.X + Padding;
         var top = rect.Y + Padding - scroll - overscroll;

@@ -85,5 +85,25 @@ public sealed class PageFolderTests : IDisposable
             Assert.Contains(log.Entries, e => e.Message.StartsWith("Page path refused: " + source, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_page_view_follows_links_to_pages_of_the_folder_only()
+    {
+        var view = new PageView("webView", folder, log);
+        view.Load(folder.UrlOf("InstructionWebPage/game_rules_X01_en.html")!);
+        Assert.Equal("X01", Assert.IsType<HeadingBlock>(view.Page!.Blocks[0]).Runs[0].Text);
+
+        Assert.False(view.Follow("../secret.html"));
+        Assert.False(view.Follow("linked_out_en.html"));
+        Assert.False(view.Follow("https://example.com/"));
+        Assert.False(view.Follow("pictures/board.png"));
+        Assert.EndsWith("game_rules_X01_en.html", view.PageFile, StringComparison.Ordinal);
+        Assert.True(view.Follow("linked_in_en.html"));
+        Assert.EndsWith("game_rules_X01_en.html", view.PageFile, StringComparison.Ordinal);
+
+        // nothing outside loads, whatever URL it is given
+        view.Load(new Uri(Path.Combine(root, "secret.html")));
+        Assert.DoesNotContain("secret", view.Page.AllText(), StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(root, recursive: true);
 }
