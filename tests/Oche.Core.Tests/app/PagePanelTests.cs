@@ -218,6 +218,20 @@ public class PagePanelTests
         Assert.Null(app.X01().webView);
     }
 
+    [Fact]
+    public void The_game_keys_do_nothing_behind_the_rules()
+    {
+        using var app = X01Fixture.Start(1, [3, 4], options: new HarnessOptions { ShippedFiles = PagesOnly.AllBut() });
+        OpenRules(app);
+        var game = app.X01();
+
+        foreach (var key in new[] { AppKey.Miss, AppKey.BounceOut, AppKey.NextPlayer })
+            Assert.False(game.OnKey(key), key.ToString());
+        app.Advance(1.5);
+        Assert.Equal((0, 0), (game.currentPlayer, game.currentDartNbr));
+        Assert.Equal(301u, app.GameData.playerCurrentScore[0]);
+    }
+
     private static RecordingWebView OpenRules(OcheHarness app)
     {
         Assert.True(app.Get<Button>("btnGameRule").Interactable);
