@@ -102,7 +102,7 @@ public sealed class PageLayout
                 y += BodySize * 0.6f;
                 break;
             case ListItemBlock item:
-                AddListItem(item, previous);
+                AddListItem(item);
                 break;
             case TableBlock table:
                 AddTable(table);
@@ -117,10 +117,8 @@ public sealed class PageLayout
         }
     }
 
-    private void AddListItem(ListItemBlock item, PageBlock? previous)
+    private void AddListItem(ListItemBlock item)
     {
-        if (previous is not ListItemBlock)
-            y += 0;
         var indent = 24 + item.Depth * 48f;
         var markerWidth = Math.Max(40, measure.Width(item.Marker, false, BodySize) + 16);
         var lineHeight = BodySize * LineSpacing;
