@@ -1,6 +1,7 @@
 using Oche.Core.App;
 using Oche.Core.Platform;
 using Oche.Desktop.Media;
+using Oche.Desktop.Pages;
 using Oche.Desktop.Render;
 using Raylib_cs;
 
@@ -11,7 +12,7 @@ namespace Oche.Desktop;
 /// (a control, the screen, the window, input, a clip); otherwise it polls input and sleeps until
 /// the next frame, so a waiting app costs next to nothing.
 /// </summary>
-public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IClock clock, string assets, ILog log) : IDisposable
+public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IClock clock, string assets, ILog log, PageViews pages) : IDisposable
 {
     public const string Title = "Oche";
     private const double FrameSeconds = 1.0 / 60;
@@ -54,6 +55,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         var input = new InputRouter(renderer);
         app.Start();
         long lastRevision = -1;
+        long lastPages = -1;
         var lastGeneration = -1;
         var lastSize = (0, 0);
         var caretSince = clock.Now;
@@ -64,7 +66,9 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             app.Frame();
             audio.Update();
             var root = app.Screens.Root;
-            var changed = input.Handle(root, app.Screens.Controller);
+            // a page shown over the screen scrolls and closes by itself before the screen hears the input
+            var changed = pages.HandleInput(renderer, fonts!);
+            changed |= input.Handle(root, app.Screens.Controller);
             if (input.FullscreenRequested)
             {
                 input.FullscreenRequested = false;
@@ -79,6 +83,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 || app.Screens.Generation != lastGeneration
                 || size != lastSize
                 || video.AnyPlaying
+                || pages.Revision != lastPages
                 || (renderer.Focused is not null && renderer.CaretOn != lastCaret);
             if (redraw && root is not null)
             {
@@ -86,9 +91,11 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 lastGeneration = app.Screens.Generation;
                 lastSize = size;
                 lastCaret = renderer.CaretOn;
+                lastPages = pages.Revision;
                 Raylib.BeginDrawing();
                 renderer.Fit(size.Item1, size.Item2);
                 renderer.Draw(root);
+                pages.Draw(renderer, fonts!);
                 Raylib.EndDrawing();
             }
             else

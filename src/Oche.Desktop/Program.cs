@@ -4,6 +4,7 @@ using Oche.Desktop.Ble;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
 using Oche.Desktop.Media;
+using Oche.Desktop.Pages;
 using Oche.Desktop.Services;
 
 namespace Oche.Desktop;
@@ -24,6 +25,7 @@ public static class Program
             var video = new GifVideo(assets, log);
             using var screenAwake = new ScreenAwake(log, X11WindowId.Find);
             var device = new DesktopDevice(screenAwake, AppWindow.ScreenSize, AppVersion.Text);
+            var pages = new PageViews(new PageFolder(assets, log), log);
             var platform = new AppPlatform(
                 clock,
                 new FolderStorage(folder),
@@ -33,13 +35,16 @@ public static class Program
                 audio,
                 video,
                 device,
-                new SystemBrowser(log));
+                new SystemBrowser(log))
+            {
+                WebViews = pages,
+            };
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";
             var app = new OcheApp(platform, new AppOptions { Radio = a => radio = new RadioChoice(a, log, virtualAsked) });
             using var radioInUse = radio;
             radio!.Choose(app.Screens);
-            using var window = new AppWindow(app, audio, video, clock, assets, log);
+            using var window = new AppWindow(app, audio, video, clock, assets, log, pages);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {
                 context.Cancel = true;

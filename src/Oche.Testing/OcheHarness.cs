@@ -74,7 +74,8 @@ public sealed class OcheHarness : IDisposable
         Video = new ManualVideo(Clock);
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
-        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser);
+        WebViews = new RecordingWebViews(ShippedFiles);
+        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser) { WebViews = WebViews };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
         {
@@ -126,6 +127,9 @@ public sealed class OcheHarness : IDisposable
     public FixedDevice Device { get; }
 
     public RecordingBrowser Browser { get; }
+
+    /// <summary>The web views the screens made for their pages.</summary>
+    public RecordingWebViews WebViews { get; }
 
     public IStorage Storage { get; }
 

@@ -77,7 +77,8 @@ public sealed partial class MainMenu : ScreenController
         Bind(root.Get<Button>("btnInfo_GameRules"), OnInfo_GameRules);
         Bind(root.Get<Button>("btnInfo_Operating"), OnInfo_Operating);
         Bind(root.Get<Button>("btnInfo_TroubleShoot"), OnInfo_TroubleShoot);
-        Bind(root.Get<Button>("btnInstructionOK"), OnInstructionOK);
+        pages = new PagePanel(Context, panelInstruction, PlayClickSound, bounces: true);
+        root.Get<Button>("btnInstructionOK").onClick += OnInstructionOK;
         Bind(root.Get<Button>("btnQuick301"), OnQuick301);
         Bind(root.Get<Button>("btnQuickCricket"), OnQuickCricket);
         Bind(root.Get<Button>("btnPrevious"), OnPreviousGame);
@@ -94,8 +95,6 @@ public sealed partial class MainMenu : ScreenController
         // what is not built yet cannot be touched, rather than doing nothing when it is
         SetAvailable(btnGameSetup, Context.Screens.Has(ScreenNumbers.GameCreation));
         SetAvailable(btnProfile, Context.Screens.Has(ScreenNumbers.PlayerProfiles));
-        foreach (var page in new[] { "btnInfo_Mounting", "btnInfo_Operating", "btnInfo_TroubleShoot", "btnInfo_GameRules", "btnInfo_Supports" })
-            SetAvailable(root.Get<Button>(page), PagesAvailable);
 
         isInstructionSubmenuActive = false;
         isQuickPlaySubmenuActive = false;

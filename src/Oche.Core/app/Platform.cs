@@ -12,4 +12,8 @@ public sealed record AppPlatform(
     IAudio Audio,
     IVideo Video,
     IDevice Device,
-    IBrowser Browser);
+    IBrowser Browser)
+{
+    /// <summary>The views of the shipped pages.</summary>
+    public required IWebViews WebViews { get; init; }
+}

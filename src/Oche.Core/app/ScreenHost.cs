@@ -18,6 +18,7 @@ public sealed class ScreenContext
     private readonly List<IAudioSource> sources = [];
     private readonly List<IVideoPlayer> players = [];
     private readonly List<IBoardLink> links = [];
+    private readonly List<IWebView> webViews = [];
 
     internal ScreenContext(int number, string? hint, Control root, AppServices services, AppPlatform platform, TaskScope tasks, ScreenHost screens)
     {
@@ -80,8 +81,20 @@ public sealed class ScreenContext
         return player;
     }
 
+    /// <summary>A web view of this screen, destroyed when the screen is left.</summary>
+    public IWebView CreateWebView(string name)
+    {
+        webViews.RemoveAll(v => v.IsDestroyed);
+        var view = Platform.WebViews.Create(name);
+        webViews.Add(view);
+        return view;
+    }
+
     internal void Release()
     {
+        foreach (var view in webViews)
+            view.Destroy();
+        webViews.Clear();
         foreach (var link in links)
             link.Shutdown();
         links.Clear();

@@ -63,7 +63,14 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         this.controls = controls;
         linkView = new GameLinkView(context.Root);
         slots = new DartSlots(context.Root);
+        pages = new PagePanel(context, controls.panelInstruction, sounds.PlayClickSound, bounces: false);
     }
+
+    /// <summary>The rules page panel of the screen.</summary>
+    public readonly PagePanel pages;
+
+    /// <summary>The page of this screen's rules, for the game being played.</summary>
+    private protected abstract string RulesPage { get; }
 
     public bool acceptDart { get; set; } = true;
 
@@ -205,8 +212,6 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ui.btnDartSound.onClick += onDartSound;
         ui.btnMusicON.onClick += onMusicON;
         ui.btnGameRule.onClick += OnInfo_GameRules;
-        if (!App.MainMenu.PagesAvailable)
-            ButtonLooks.buttonDisable(ui.btnGameRule);
         ui.btnInstructionOK.onClick += OnInstructionOK;
         ui.btnStatistic.onClick += OnStatistic;
         ui.btnStatisticOK.onClick += OnStatisticOK;
@@ -1002,18 +1007,19 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
     public void OnStatisticOK() => controls.StatisticsPanel.Active = false;
 
-    /// <summary>The rules page of the game; the pages come with the instruction pages.</summary>
+    /// <summary>Opens the rules page of the game being played.</summary>
     public void OnInfo_GameRules()
     {
         PlayClickSound();
-        Context.Log.Info("Game rules page for " + gameData.gameName + " is not available yet");
+        pages.Open(RulesPage);
     }
 
-    public void OnInstructionOK()
-    {
-        PlayClickSound();
-        controls.panelInstruction.Active = false;
-    }
+    /// <summary>The web view of the rules page shown, or null.</summary>
+    public IWebView? webView => pages.webView;
+
+    public IWebView CreateWebView() => pages.CreateWebView();
+
+    public void OnInstructionOK() => pages.OnInstructionOK();
 
     private protected string Localized(string key) => Context.Localization.GetLocalizedValue(key);
 }

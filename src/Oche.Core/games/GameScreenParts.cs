@@ -40,6 +40,9 @@ public static class GameKeys
     /// </summary>
     public static bool Handle(AppKey key, IBoardEventTarget screen, Panel nextPlayerBox, Control[] closable, Action back)
     {
+        // while a panel lies over the game (the rules, the statistics, the quit question) only Back means anything
+        if (key != AppKey.Back && closable.Any(p => p.Active))
+            return false;
         switch (key)
         {
             case AppKey.Miss when !screen.isWinningBoxActive:

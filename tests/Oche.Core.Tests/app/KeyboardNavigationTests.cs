@@ -120,10 +120,8 @@ public class KeyboardNavigationTests
 
         app.Keys(AppKey.FocusNext);
         var round = TabRound(app);
-        foreach (var name in new[] { "btnBack", "btnMiss", "btnBounce", "btnStatistic", "btnDartSound", "btnMusicON" })
+        foreach (var name in new[] { "btnBack", "btnMiss", "btnBounce", "btnStatistic", "btnGameRule", "btnDartSound", "btnMusicON" })
             Assert.Contains(name, round);
-        // the rules page is not shipped yet: its button cannot be touched, so it is passed over
-        Assert.DoesNotContain("btnGameRule", round);
 
         // Enter on the statistics button opens its box, which takes the focus; Enter on OK closes it
         while (app.Focused != "btnStatistic")

@@ -124,7 +124,7 @@ public class MainMenuTests
     {
         using var app = AtMainMenu();
 
-        foreach (var name in new[] { "btnProfile", "btnInfo_Mounting", "btnInfo_Supports" })
+        foreach (var name in new[] { "btnProfile" })
         {
             var button = app.Get<Button>(name);
             Assert.False(button.Interactable, name);

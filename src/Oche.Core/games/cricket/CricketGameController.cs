@@ -36,6 +36,8 @@ public sealed partial class CricketGameController : GameScreenController
 
     private bool IsRandom => CricketRules.IsRandom(GameIndex);
 
+    private protected override string RulesPage => InstructionPages.RulesCricket;
+
     private protected override int ThisScreen => ScreenNumbers.CricketGame;
 
     private protected override int OtherScreen => ScreenNumbers.X01Game;

@@ -29,6 +29,8 @@ public sealed partial class X01GameController : GameScreenController
 
     private X01GameController(ScreenContext context, X01Controls controls) : base(context, controls) => ui = controls;
 
+    private protected override string RulesPage => InstructionPages.X01RulesFor((int)gameData.enumGameName);
+
     private protected override int ThisScreen => ScreenNumbers.X01Game;
 
     private protected override int OtherScreen => ScreenNumbers.CricketGame;

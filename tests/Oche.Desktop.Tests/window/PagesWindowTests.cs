@@ -1,0 +1,198 @@
+using System.Globalization;
+using Oche.Core.App;
+using Oche.Core.Data;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>The instruction and rules pages in the real window: opened, scrolled and closed by real input.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PagesWindowTests(XDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string dataHome = Directory.CreateTempSubdirectory("oche-pages-").FullName;
+
+    private AppProcess Start(string gameData)
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), gameData);
+        var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        Thread.Sleep(600);
+        return app;
+    }
+
+    [Fact]
+    public void The_Halve_It_rules_open_in_German_from_the_X01_screen_scroll_and_close_with_Escape()
+    {
+        const uint halveIt = 18;
+        var (type, option) = GameCatalogue.TypeAndOption(halveIt)!.Value;
+        using var app = Start(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"enumGameType\":{type},\"enumGameOption\":{option},\"enumGameName\":{halveIt},\"gameName\":\"{GameCatalogue.DisplayName(halveIt)}\",\"numberOfPlayer\":2,\"idx_PlayerRegistry\":[3,4,-1,-1,-1,-1,-1,-1],\"playerName\":[\"PLAYER 1\",\"PLAYER 2\",\"\",\"\",\"\",\"\",\"\",\"\"],\"enumLanguage\":1,\"musicON\":false}}"));
+        var window = new WindowDriver(display, app);
+        var menu = MainMenuLayout.Build();
+        window.Click(menu, "btnQuickPlay");
+        Thread.Sleep(400);
+        window.Click(menu, "btnPrevious");
+        app.WaitForLine("Opening screen 4 (X01Game)", Patience);
+        Thread.Sleep(800);
+        var game = X01GameLayout.Build();
+        var before = window.Screenshot("pages-x01-before-rules");
+
+        window.Click(game, "btnGameRule");
+        app.WaitForLine("Page loaded: game_rules_halve_it_de.html", Patience);
+        Thread.Sleep(600);
+        var top = window.Screenshot("pages-halve-it-de-1280");
+        var page = game.Get<Control>("rectInstructionWebView").ScreenRect;
+
+        // the wheel, then a drag upwards, then the keys
+        Wheel(window, page, down: true, times: 4);
+        Thread.Sleep(500);
+        var wheeled = window.Screenshot("pages-halve-it-de-wheeled");
+        Drag(window, page, page.Height * 0.3f);
+        Thread.Sleep(500);
+        var dragged = window.Screenshot("pages-halve-it-de-dragged");
+        window.Key("End");
+        Thread.Sleep(500);
+        var end = window.Screenshot("pages-halve-it-de-end");
+        window.Key("Home");
+        Thread.Sleep(500);
+        var home = window.Screenshot("pages-halve-it-de-home");
+
+        Assert.True(WindowDriver.DifferingPixels(top, wheeled) > 5000, "the wheel did not scroll the page");
+        Assert.True(WindowDriver.DifferingPixels(wheeled, dragged) > 5000, "the drag did not scroll the page");
+        Assert.True(WindowDriver.DifferingPixels(dragged, end) > 5000, "End did not scroll the page");
+        Assert.True(WindowDriver.DifferingPixels(Crop(top, window, page), Crop(home, window, page)) < 200, "Home did not bring the page back to its top");
+
+        // the same page at full HD
+        Resize(window, 1920, 1080);
+        Thread.Sleep(800);
+        window.Screenshot("pages-halve-it-de-1920");
+        Resize(window, 1280, 720);
+        Thread.Sleep(800);
+
+        window.Key("Escape");
+        Thread.Sleep(900);
+        var closed = window.Screenshot("pages-halve-it-de-closed");
+        // the scoreboard again (the link banner beside it may have changed meanwhile)
+        var scoreboard = new RectF(0, 100, 1180, 980);
+        Assert.True(WindowDriver.DifferingPixels(Crop(before, window, scoreboard), Crop(closed, window, scoreboard)) < 2000, "Escape did not bring the scoreboard back");
+        // Escape closed the page, not the game
+        Assert.Equal(1, app.Lines.Count(l => l.Contains("Opening screen 1 (MainMenu)", StringComparison.Ordinal)));
+        AssertClean(app);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Fact]
+    public void The_Korean_operating_page_opens_from_the_instruction_submenu_and_OK_closes_it()
+    {
+        using var app = Start("{\"enumLanguage\":6,\"musicON\":false}");
+        var window = new WindowDriver(display, app);
+        var menu = MainMenuLayout.Build();
+        window.Click(menu, "btnInstruction");
+        MoveAway(window);
+        Thread.Sleep(400);
+        var submenu = window.Screenshot("pages-menu-kr-instructions");
+
+        window.Click(menu, "btnInfo_Operating");
+        app.WaitForLine("Page loaded: operating_instruction_kr.html", Patience);
+        Thread.Sleep(600);
+        var top = window.Screenshot("pages-operating-kr-1280");
+        window.Key("Next");
+        Thread.Sleep(500);
+        var down = window.Screenshot("pages-operating-kr-pagedown");
+        Assert.True(WindowDriver.DifferingPixels(top, down) > 5000, "Page Down did not scroll the page");
+        Resize(window, 1920, 1080);
+        Thread.Sleep(800);
+        window.Screenshot("pages-operating-kr-1920");
+        Resize(window, 1280, 720);
+        Thread.Sleep(800);
+
+        window.Click(menu, "btnInstructionOK");
+        MoveAway(window);
+        Thread.Sleep(1000);
+        var back = window.Screenshot("pages-menu-kr-after-ok");
+        Assert.True(WindowDriver.DifferingPixels(submenu, back) < 5000, "OK did not bring the submenu back");
+        AssertClean(app);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    /// <summary>
+    /// No page refused, and nothing the libraries complained about once the page was there (a glyph not
+    /// packed, a picture not loaded); the test display has no sound card.
+    /// </summary>
+    private static void AssertClean(AppProcess app)
+    {
+        var lines = app.Lines.ToList();
+        var since = lines.FindIndex(l => l.Contains("Page loaded:", StringComparison.Ordinal));
+        Assert.True(since >= 0, "no page was loaded");
+        Assert.DoesNotContain(lines.Skip(since), l => l.Contains("WARNING", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Fonts:", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Page path refused", StringComparison.Ordinal) || l.Contains("is not shipped", StringComparison.Ordinal));
+    }
+
+    private (string X, string Y) ToWindow(WindowDriver window, float x, float y)
+    {
+        var (width, height) = window.Size();
+        var scale = Math.Min(width / Control.CanvasWidth, height / Control.CanvasHeight);
+        var left = (width - Control.CanvasWidth * scale) / 2;
+        var top = (height - Control.CanvasHeight * scale) / 2;
+        return (((int)(left + x * scale)).ToString(CultureInfo.InvariantCulture), ((int)(top + y * scale)).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Wheel(WindowDriver window, RectF rect, bool down, int times)
+    {
+        var (x, y) = ToWindow(window, rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var (code, _) = Command.OnDisplay(display, "xdotool", "mousemove", "--window", window.WindowId, x, y, "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "60", down ? "5" : "4");
+        Assert.Equal(0, code);
+    }
+
+    /// <summary>Presses in the page, moves up by the given canvas distance in steps, and lets go.</summary>
+    private void Drag(WindowDriver window, RectF rect, float up)
+    {
+        var cx = rect.X + rect.Width / 2;
+        var from = rect.Y + rect.Height * 0.8f;
+        var (x, y) = ToWindow(window, cx, from);
+        var args = new List<string> { "mousemove", "--window", window.WindowId, x, y, "mousedown", "1" };
+        for (var i = 1; i <= 6; i++)
+        {
+            var (sx, sy) = ToWindow(window, cx, from - up * i / 6);
+            args.AddRange(["sleep", "0.05", "mousemove", "--window", window.WindowId, sx, sy]);
+        }
+        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        var (code, _) = Command.OnDisplay(display, "xdotool", [.. args]);
+        Assert.Equal(0, code);
+    }
+
+    /// <summary>The part of a screenshot over a rectangle of the canvas, as a picture of its own.</summary>
+    private string Crop(string shot, WindowDriver window, RectF rect)
+    {
+        var (x, y) = ToWindow(window, rect.X, rect.Y);
+        var (right, bottom) = ToWindow(window, rect.Right, rect.Bottom);
+        var width = int.Parse(right, CultureInfo.InvariantCulture) - int.Parse(x, CultureInfo.InvariantCulture);
+        var height = int.Parse(bottom, CultureInfo.InvariantCulture) - int.Parse(y, CultureInfo.InvariantCulture);
+        var cropped = Path.Combine(dataHome, Path.GetFileNameWithoutExtension(shot) + "-crop.png");
+        var (code, _) = Command.Run(null, "convert", shot, "-crop", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}+{x}+{y}"), "+repage", cropped);
+        Assert.Equal(0, code);
+        return cropped;
+    }
+
+    private void MoveAway(WindowDriver window)
+    {
+        Thread.Sleep(150);
+        var (code, _) = Command.OnDisplay(display, "xdotool", "mousemove", "--window", window.WindowId, "2", "2");
+        Assert.Equal(0, code);
+    }
+
+    private void Resize(WindowDriver window, int width, int height)
+    {
+        // on the screen as a whole, so a full-HD window is seen whole
+        Command.OnDisplay(display, "xdotool", "windowmove", window.WindowId, "0", "0");
+        var (code, _) = Command.OnDisplay(display, "xdotool", "windowsize", window.WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(0, code);
+    }
+
+    public void Dispose() => Directory.Delete(dataHome, recursive: true);
+}
