@@ -180,7 +180,7 @@ public sealed class BoardConnection : IBoardLink
                     log.Info("Dartboard Found : Name = " + connectedDevice.deviceName + " Address = " + connectedDevice.address + " RSSI = " + connectedDevice.rssi);
                     bleState = 1;
                     ShowBleConnectionStatus(1);
-                    host.ShowConnectionPanel("CONNECTING DARTBOARD");
+                    host.ShowConnectionPanel(Localized("BLE_ConnectingDartBoard"));
                     BleConnect();
                 }
                 break;

@@ -109,7 +109,7 @@ public static class GameBoxes
     public static void AddWinnerAndDialogBoxes(Panel canvas, float legStatisticsSize)
     {
         var game = ModalBox(canvas, "WinnerBoxPanel", new RectF(360, 140, 1200, 800));
-        game.Add(new Text("titleGameWinner", "WINNER OF THE GAME IS:") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue });
+        game.Add(new Text("titleGameWinner") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, localizedText = new LocalizedText("Game_WinnerOfGame") });
         game.Add(new Text("WinningPlayerName") { Rect = new RectF(40, 120, 1120, 200), FontSize = 150, Bold = true, Color = Rgba.White });
         game.Add(new Button("btnBounce_Winning") { Rect = new RectF(540, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
         game.Add(BoxButton("btnGamePlayOn", "Game_PlayOn", new RectF(80, 500, 500, 120)));
@@ -117,7 +117,7 @@ public static class GameBoxes
         game.Add(BoxButton("btnMainMenu", "Game_MainMenu", new RectF(350, 650, 500, 110)));
 
         var leg = ModalBox(canvas, "WinnerLegPanel", new RectF(360, 100, 1200, 880));
-        leg.Add(new Text("titleLegWinner", "WINNER OF THE LEG IS:") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue });
+        leg.Add(new Text("titleLegWinner") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, localizedText = new LocalizedText("Game_WinnerOfLeg") });
         leg.Add(new Text("LegWinningPlayerName") { Rect = new RectF(40, 110, 1120, 170), FontSize = 130, Bold = true, Color = Rgba.White });
         leg.Add(new Text("LegStatistics") { Rect = new RectF(60, 290, 920, 340), FontSize = legStatisticsSize, Color = Rgba.White, Align = TextAlign.Left });
         leg.Add(new Button("btnBounce_LegWinning") { Rect = new RectF(1020, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });

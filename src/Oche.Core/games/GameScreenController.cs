@@ -757,8 +757,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         var ui = controls;
         var gameBox = GameWon();
         var (panel, bounce, title, name, playOn, winnerTitle) = gameBox
-            ? (ui.WinnerBoxPanel, ui.btnBounce_Winning, ui.titleGameWinner, ui.WinningPlayerName, ui.btnGamePlayOn, "WINNER OF THE GAME IS:")
-            : (ui.WinnerLegPanel, ui.btnBounce_LegWinning, ui.titleLegWinner, ui.LegWinningPlayerName, ui.btnLegPlayOn, "WINNER OF THE LEG IS:");
+            ? (ui.WinnerBoxPanel, ui.btnBounce_Winning, ui.titleGameWinner, ui.WinningPlayerName, ui.btnGamePlayOn, Localized("Game_WinnerOfGame"))
+            : (ui.WinnerLegPanel, ui.btnBounce_LegWinning, ui.titleLegWinner, ui.LegWinningPlayerName, ui.btnLegPlayOn, Localized("Game_WinnerOfLeg"));
         if (gameBox)
         {
             // the celebration plays over the board, under the box
@@ -800,7 +800,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ranking[currentRank] = currentPlayer;
         currentRank++;
         if (currentRank < Players)
-            return ("RANK " + currentRank + " PLAYER IN THIS LEG IS:", names[currentPlayer], true);
+            return (GameTexts.Format(Context.Localization, "Game_RankInLeg", currentRank), names[currentPlayer], true);
         return (winnerTitle, names[ranking[0]], false);
     }
 

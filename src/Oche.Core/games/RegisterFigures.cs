@@ -40,10 +40,10 @@ public sealed class RegisterFigures(Control root, LocalizationManager localizati
             var color = i == current ? Rgba.White : Rgba.Black;
             legs[i].Color = color;
             figures[i].Color = color;
-            legs[i].Value = inGame ? string.Format(CultureInfo.InvariantCulture, localization.GetLocalizedValue("Game_RegisterLegs"), game.legWon[i]) : "";
+            legs[i].Value = inGame ? GameTexts.Format(localization, "Game_RegisterLegs", game.legWon[i]) : "";
             figures[i].Value = !inGame ? ""
-                : cricket ? string.Format(CultureInfo.InvariantCulture, localization.GetLocalizedValue("Game_RegisterFiguresCricket"), MarksPerRound(game, i).ToString("0.00", CultureInfo.InvariantCulture))
-                : string.Format(CultureInfo.InvariantCulture, localization.GetLocalizedValue("Game_RegisterFiguresX01"), game.totalDartThrown_X01[i], X01Average(game, i, countUp).ToString("0.0", CultureInfo.InvariantCulture));
+                : cricket ? GameTexts.Format(localization, "Game_RegisterFiguresCricket", MarksPerRound(game, i).ToString("0.00", CultureInfo.InvariantCulture))
+                : GameTexts.Format(localization, "Game_RegisterFiguresX01", game.totalDartThrown_X01[i], X01Average(game, i, countUp).ToString("0.0", CultureInfo.InvariantCulture));
         }
     }
 }

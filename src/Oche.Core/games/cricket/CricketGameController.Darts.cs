@@ -39,7 +39,7 @@ public sealed partial class CricketGameController
             cricketScoreCal(segment, multiply);
         refreshScreen();
 
-        ShowDart(index, CricketRules.DartText(segment, multiply));
+        ShowDart(index, GameTexts.Dart(Context.Localization, segment, multiply, CricketRules.DartText(segment, multiply)));
         if (CricketRules.HasFinished(game, currentPlayer, Players, scoreType, isPlayOn))
             roundStatus = RoundStatus.GAME_FINISHED;
 

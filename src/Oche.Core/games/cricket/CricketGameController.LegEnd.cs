@@ -25,7 +25,7 @@ public sealed partial class CricketGameController
         playerRegistryController.saveRegistry();
     }
 
-    private protected override string LegStatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players);
+    private protected override string LegStatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players, Localized("Stat_CricketLine"));
 
     private protected override void ClearLegState()
     {

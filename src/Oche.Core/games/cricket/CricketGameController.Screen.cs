@@ -90,5 +90,5 @@ public sealed partial class CricketGameController
     public void targetHintsCalculator() => dartHintsCalculator();
 
     /// <summary>Each player's legs still to win and lifetime marks per round.</summary>
-    private protected override string StatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players);
+    private protected override string StatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players, Localized("Stat_CricketLine"));
 }

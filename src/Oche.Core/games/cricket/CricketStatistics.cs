@@ -37,13 +37,13 @@ public static class CricketStatistics
     }
 
     /// <summary>One line per player: the legs still to win and the marks per round.</summary>
-    public static string LegsAndMarksText(GameData game, int players)
+    public static string LegsAndMarksText(GameData game, int players, string line = "{0} : {1} Legs to win, MPR {2}")
     {
         var text = new StringBuilder();
         for (var p = 0; p < players; p++)
         {
             var legs = (uint)Math.Max(0, (long)game.numberOfLeg - game.legWon[p]);
-            text.Append(CultureInfo.InvariantCulture, $"{game.playerName[p]} : {legs} Legs to win, MPR {game.cricket_MPR[p].ToString("G7", CultureInfo.InvariantCulture)}\r\n");
+            text.Append(GameTexts.Fill(line, game.playerName[p], legs, game.cricket_MPR[p].ToString("G7", CultureInfo.InvariantCulture))).Append("\r\n");
         }
         return text.ToString();
     }

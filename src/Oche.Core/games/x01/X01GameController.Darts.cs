@@ -94,7 +94,7 @@ public sealed partial class X01GameController
         if (bustByOvershoot)
             bleSendKey(KeyByte.TurnEnd);
         roundStatus = status;
-        var dartText = X01Rules.DartText(segment, multiply);
+        var dartText = GameTexts.Dart(Context.Localization, segment, multiply, X01Rules.DartText(segment, multiply));
         game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
 
         switch (status)

@@ -39,7 +39,7 @@ public sealed partial class X01GameController
             var team1 = gameBox
                 ? game.legWon[0] >= game.numberOfLeg || game.legWon[2] >= game.numberOfLeg
                 : winningTeam == 1;
-            return team1 ? "TEAM 1" : "TEAM 2";
+            return GameTexts.Format(Context.Localization, "Game_Team", team1 ? 1 : 2);
         }
         if (GameCatalogue.IsCountUp(GameIndex))
             return game.playerName[IsHalveIt ? halveItWinner : shanghaiWinner];
@@ -50,7 +50,7 @@ public sealed partial class X01GameController
     {
         var legs = new StringBuilder();
         for (var i = 0; i < Players; i++)
-            legs.Append(System.Globalization.CultureInfo.InvariantCulture, $"{gameData.playerName[i]} : {(long)gameData.numberOfLeg - gameData.legWon[i]} Legs to win\r\n");
+            legs.Append(GameTexts.Format(Context.Localization, "Stat_LegsToWin", gameData.playerName[i], (long)gameData.numberOfLeg - gameData.legWon[i])).Append("\r\n");
         return legs.ToString();
     }
 

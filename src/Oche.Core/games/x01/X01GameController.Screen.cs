@@ -26,8 +26,7 @@ public sealed partial class X01GameController
         for (var i = 0; i < Players && i < profile_of_Player.Count; i++)
         {
             var profile = profile_of_Player[i];
-            text.Append(CultureInfo.InvariantCulture,
-                $"{profile.playerName} : {(long)gameData.numberOfLeg - gameData.legWon[i]} Legs to win, PPD {profile.x01_PPD}, 3-Darts AVG {profile.x01_Average}\r\n");
+            text.Append(GameTexts.Format(Context.Localization, "Stat_X01Line", profile.playerName, (long)gameData.numberOfLeg - gameData.legWon[i], profile.x01_PPD, profile.x01_Average)).Append("\r\n");
         }
         return text.ToString();
     }

@@ -169,7 +169,7 @@ public sealed partial class X01GameController
         if (TeamPlayRules.MayGoOut(currentPlayer, gameData.playerCurrentScore))
         {
             Context.Log.Info("Team Play : Go For Out !");
-            ui.textTeamPlayAlert.Value = "GO FOR OUT!";
+            ui.textTeamPlayAlert.Value = Localized("Game_GoForOut");
             ui.textTeamPlayAlert.Color = App.Theme.BoardGreen;
             ui.panelTeamPlayAlert.Active = true;
             sounds.PlayGo4OutSound();
@@ -177,7 +177,7 @@ public sealed partial class X01GameController
         else
         {
             Context.Log.Info("Team Play : FREEZE !");
-            ui.textTeamPlayAlert.Value = "FREEZE!";
+            ui.textTeamPlayAlert.Value = Localized("Game_Freeze");
             ui.textTeamPlayAlert.Color = App.Theme.BoardRed;
             ui.panelTeamPlayAlert.Active = true;
             sounds.PlayFreezeSound();

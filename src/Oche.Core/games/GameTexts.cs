@@ -1,0 +1,32 @@
+using System.Globalization;
+using Oche.Core.I18n;
+
+namespace Oche.Core.Games;
+
+/// <summary>
+/// The game screens' texts built while playing, in the player's language: the language file gives each
+/// one with numbered places ("TRIPLE {0}") that are filled here. A place the language's text leaves out
+/// is simply not shown, and stray braces are kept as they stand, so no language file can stop a game.
+/// </summary>
+public static class GameTexts
+{
+    public static string Fill(string template, params object[] values)
+    {
+        var text = template;
+        for (var i = 0; i < values.Length; i++)
+            text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", Convert.ToString(values[i], CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return text;
+    }
+
+    public static string Format(LocalizationManager localization, string key, params object[] values) =>
+        Fill(localization.GetLocalizedValue(key), values);
+
+    /// <summary>A dart in its slot: "SINGLE 20", "DOUBLE 16", "TRIPLE 19", or the given text for anything else.</summary>
+    public static string Dart(LocalizationManager localization, int segment, int multiply, string otherwise) => multiply switch
+    {
+        1 => Format(localization, "Dart_Single", segment),
+        2 => Format(localization, "Dart_Double", segment),
+        3 => Format(localization, "Dart_Triple", segment),
+        _ => otherwise,
+    };
+}
