@@ -112,9 +112,6 @@ public sealed class DartAimingTable
         return (BoardOrder[(at - distance + n) % n], BoardOrder[(at + distance) % n]);
     }
 
-    // The rings of every scope in stored order, read once from the rows below.
-    private static readonly DartSegmentPair[][][] Rings = BuildRings();
-
     private static DartSegmentPair[][][] BuildRings()
     {
         var rings = new DartSegmentPair[ScopeCount][][];
@@ -215,4 +212,7 @@ public sealed class DartAimingTable
         "81 | SB SB SB DB DB S20 S1 S5 | SB DB S20 S1 S18 S5 S12 S9 | S1 S20 S5 S18 S3 S19 S17 S7",
         "82 | DB DB DB SB SB SB S20 S1 | SB SB S20 S1 S18 S5 S12 S9 | S1 S20 S5 S18 S3 S19 S17 S7",
     ];
+
+    // The rings of every scope in stored order, read once from the rows above (kept last: statics start in order).
+    private static readonly DartSegmentPair[][][] Rings = BuildRings();
 }
