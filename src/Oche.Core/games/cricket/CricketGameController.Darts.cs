@@ -7,13 +7,11 @@ namespace Oche.Core.Games.Cricket;
 // Scoring one dart, and the cues it plays.
 public sealed partial class CricketGameController
 {
-    public const double BullseyeSeconds = 2.5;
-
     // marks each dart of the turn earned, for the next-player box
     private readonly int[] turnMarks = new int[3];
 
     /// <summary>Scores one dart for the player whose turn it is; a fourth dart of a turn is not taken.</summary>
-    public void dartHandler(int segment, int multiply)
+    public override void dartHandler(int segment, int multiply)
     {
         if (currentDartNbr is < 0 or > 2)
             return;
@@ -80,13 +78,4 @@ public sealed partial class CricketGameController
             turnMarks[currentDartNbr] = marks;
         currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
     }
-
-    private void ShowDart(int index, string text) => slots.Show(index, text);
-
-    private void SlotLook(int index, bool active) => slots.Look(index, active);
-
-    private void ResetDartSlots() => slots.Reset();
-
-    /// <summary>Shows the bullseye overlay; each bull hides it 2.5 s later, so quick bulls end with the first one's time.</summary>
-    public void PlayBullseye() => Overlays.Flash(ui.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
 }

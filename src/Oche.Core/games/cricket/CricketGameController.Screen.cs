@@ -1,12 +1,11 @@
 using System.Globalization;
 using Oche.Core.App;
 using Oche.Core.Data;
-using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.Games.Cricket;
 
-// Drawing the registers and the mark columns, and the scoreboard's own buttons.
+// Drawing the registers and the mark columns.
 public sealed partial class CricketGameController
 {
     public const float DimmedAlpha = 0.4f;
@@ -46,14 +45,12 @@ public sealed partial class CricketGameController
     {
         var game = gameData;
         ui.textGameType.Value = game.gameName;
-        foreach (var panel in new Control[] { ui.WinnerBoxPanel, ui.WinnerLegPanel, ui.nextPlayerMessageBox, ui.QuitGamePanel, ui.panelInstruction, ui.StatisticsPanel, ui.BullseyeTLObj })
-            panel.Active = false;
+        HideBoxes();
+        ui.BullseyeTLObj.Active = false;
+        FillRegisters(game.initialScore_Cricket, DimmedAlpha);
         for (var k = 0; k < GameData.MaxPlayers; k++)
         {
             var inGame = k < Players;
-            ui.registerPlayerName[k].Value = inGame ? game.playerName[k] : "---";
-            ui.registerPlayerScore[k].Value = inGame ? game.initialScore_Cricket[k].ToString(CultureInfo.InvariantCulture) : "---";
-            ui.scoreRegister[k].Color = ui.scoreRegister[k].Color.WithAlpha(inGame ? 1 : DimmedAlpha);
             ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(inGame ? 1 : DimmedAlpha);
             ui.markBox[k].Active = inGame;
             ui.markBox[k].Sprite = spriteCricketBarInactive;
@@ -67,30 +64,20 @@ public sealed partial class CricketGameController
     }
 
     /// <summary>Registers and mark columns from the game state, after every change of a mark, a score or the player.</summary>
-    public void refreshScreen()
+    public override void refreshScreen()
     {
         var game = gameData;
+        DrawRegisters(DimmedAlpha);
         for (var k = 0; k < GameData.MaxPlayers; k++)
-        {
             ui.markBox[k].Sprite = spriteCricketBarInactive;
-            ui.scoreRegister[k].Sprite = ScoreRegisterImageInactive;
-            ui.registerPlayerName[k].Color = Rgba.Black;
-            ui.registerPlayerScore[k].Color = Rgba.Black;
-        }
         for (var k = 0; k < Players; k++)
         {
-            var score = game.playerCurrentScore[k].ToString(CultureInfo.InvariantCulture);
-            ui.registerPlayerScore[k].Value = score;
-            ui.markScore[k].Value = score;
+            ui.markScore[k].Value = game.playerCurrentScore[k].ToString(CultureInfo.InvariantCulture);
             ui.markScore[k].Color = k == currentPlayer ? Rgba.White : Theme.TextDim;
         }
-        ui.textCurrentPlayerName.Value = game.playerName[currentPlayer];
         for (var k = Players; k < GameData.MaxPlayers; k++)
             ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(DimmedAlpha);
         ui.markBox[currentPlayer].Sprite = spriteCricketBarActive;
-        ui.scoreRegister[currentPlayer].Sprite = ScoreRegisterImageActive;
-        ui.registerPlayerName[currentPlayer].Color = Rgba.White;
-        ui.registerPlayerScore[currentPlayer].Color = Rgba.White;
         for (var p = 0; p < Players; p++)
         {
             for (var t = 0; t < CricketRules.Targets; t++)
@@ -99,36 +86,9 @@ public sealed partial class CricketGameController
         targetHintsCalculator();
     }
 
-    /// <summary>The target the hints advise next; the hints themselves come with the advice.</summary>
-    public void targetHintsCalculator() => nextDartHint = DartSegmentPair.None;
+    /// <summary>The target the hints advise next.</summary>
+    public void targetHintsCalculator() => dartHintsCalculator();
 
-    public void onDartSound() => ButtonLooks.onDartSound(setupDataController, ui.btnDartSound, ui.textDartSound);
-
-    public void onMusicON() => ButtonLooks.onMusicON(setupDataController, ui.btnMusicON, sounds);
-
-    public void buttonEnable(Button button) => ButtonLooks.buttonEnable(button);
-
-    public void buttonDisable(Button button) => ButtonLooks.buttonDisable(button);
-
-    /// <summary>Shows each player's legs still to win and lifetime marks per round.</summary>
-    public void OnStatistic()
-    {
-        ui.StatisticsText.Value = CricketStatistics.LegsAndMarksText(gameData, Players);
-        ui.StatisticsPanel.Active = true;
-    }
-
-    public void OnStatisticOK() => ui.StatisticsPanel.Active = false;
-
-    /// <summary>The rules page of the game; the pages come with the instruction pages.</summary>
-    public void OnInfo_GameRules()
-    {
-        sounds.PlayClickSound();
-        Context.Log.Info("Game rules page for " + gameData.gameName + " is not available yet");
-    }
-
-    public void OnInstructionOK()
-    {
-        sounds.PlayClickSound();
-        ui.panelInstruction.Active = false;
-    }
+    /// <summary>Each player's legs still to win and lifetime marks per round.</summary>
+    private protected override string StatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players);
 }

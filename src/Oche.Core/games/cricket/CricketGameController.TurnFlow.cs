@@ -26,85 +26,28 @@ public sealed partial class CricketGameController
         PlayTakeYourDartSound();
     }
 
-    /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
-    public void nextPlayerHandler()
-    {
-        // a finish whose box opens on the next frame holds the turn as the box does
-        if (isWinningBoxActive || roundStatus == RoundStatus.GAME_FINISHED)
-            return;
-        CancelPendingNextPlayer();
-        bleSendKey(KeyByte.TurnStart);
-        ResetDartSlots();
-        Array.Clear(dartSegment);
-        Array.Clear(dartMultiply);
-        Array.Clear(turnMarks);
-        currentDartNbr = 0;
-        bouncedOnce = false;
+    private protected override void OpenNextPlayerBox() => showNextPlayer();
 
-        AdvancePlayer();
-        if (isPlayOn)
-        {
-            for (var tries = 0; tries < Players && ranking.Take(Players).Contains(currentPlayer); tries++)
-                AdvancePlayer();
-        }
-        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
+    // a finish whose box opens on the next frame holds the turn as the box does
+    private protected override bool FinishPending => roundStatus == RoundStatus.GAME_FINISHED;
+
+    private protected override void ClearTurn() => Array.Clear(turnMarks);
+
+    private protected override void BeginTurn()
+    {
         LoadPlayerMarks(currentPlayer);
-        if (IsComputer(currentPlayer))
-        {
-            acceptDart = false;
-            isCyberPlayer = true;
-        }
-        else
-        {
-            acceptDart = true;
-        }
         takeSnapShot();
-        ui.nextPlayerMessageBox.Active = false;
-        isNextPlayer = false;
-        refreshScreen();
     }
 
-    private void AdvancePlayer() => currentPlayer = currentPlayer >= Players - 1 ? 0 : currentPlayer + 1;
+    private protected override void CountMissedDart() => gameData.cricketTotalDartThrown[currentPlayer]++;
 
-    /// <summary>The current dart missed the board: it counts as thrown and scores nothing.</summary>
-    public void dartMissedHandler()
-    {
-        PlayMissedSound();
-        gameData.cricketTotalDartThrown[currentPlayer]++;
-        if (currentDartNbr is 0 or 1)
-        {
-            dartSegment[currentDartNbr] = 0;
-            dartMultiply[currentDartNbr] = 0;
-            turnMarks[currentDartNbr] = 0;
-            ui.textDartScore[currentDartNbr].Value = Localized("IndicatorMissed");
-            SlotLook(currentDartNbr, active: false);
-            SlotLook(currentDartNbr + 1, active: true);
-            currentDartNbr++;
-        }
-        else if (currentDartNbr == 2)
-        {
-            dartSegment[2] = 0;
-            dartMultiply[2] = 0;
-            turnMarks[2] = 0;
-            ui.textDartScore[2].Value = Localized("IndicatorMissed");
-            SlotLook(2, active: false);
-            bleSendKey(KeyByte.TurnEnd);
-            acceptDart = false;
-            delayFireNextPlayer(1.0);
-            currentDartNbr = 3;
-        }
-        else
-        {
-            currentDartNbr = 3;
-        }
-        ui.btnMiss.Sprite = ButtonLooks.spriteMissedInactive;
-    }
+    private protected override void RecordMiss(int index) => turnMarks[index] = 0;
 
     /// <summary>
     /// The last dart bounced out: its marks and points are taken back (once per dart), it stays thrown,
     /// and during a winner box the finish is withdrawn. A bounce-out of a missed dart changes no marks.
     /// </summary>
-    public void dartBounceHandler()
+    public override void dartBounceHandler()
     {
         if (bouncedOnce || currentDartNbr == 0)
             return;
@@ -117,8 +60,7 @@ public sealed partial class CricketGameController
             Context.Log.Info("Bounce-out of a missed dart: no marks to take back");
         else
             rollBack();
-        ui.WinnerBoxPanel.Active = false;
-        ui.WinnerLegPanel.Active = false;
+        HideWinnerBoxes();
         if (currentDartNbr <= 2)
             acceptDart = true;
 
@@ -135,18 +77,7 @@ public sealed partial class CricketGameController
             }
             // the box ranks the finisher when it opens: a finish bounced before that was never ranked
             if (boxShown)
-            {
-                if (isPlayOn)
-                {
-                    currentRank = Math.Max(0, currentRank - 1);
-                    ranking[currentRank] = -1;
-                }
-                else
-                {
-                    ranking[0] = -1;
-                    currentRank = 0;
-                }
-            }
+                UnrankFinisher();
         }
 
         dartSegment[index] = 0;
@@ -159,32 +90,9 @@ public sealed partial class CricketGameController
             acceptDart = false;
             currentDartNbr = 4;
         }
-        ui.btnBounce.Sprite = ButtonLooks.spriteBounceInactive;
-        ui.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceInactive;
-        ui.btnBounce_LegWinning.Sprite = ButtonLooks.spriteBounceInactive;
+        SetBounceButtonsInactive();
         refreshScreen();
     }
-
-    /// <summary>Opens the next-player box after the delay, unless the turn has been passed meanwhile (play on uses 0.5 s).</summary>
-    public void dealyFireNextPlayer(double delay) => pendingNextPlayer.Add(Context.Tasks.After(delay, () => isNextPlayer = true));
-
-    /// <summary>Opens the next-player box a second later (after a missed third dart).</summary>
-    public void delayFireNextPlayer(double delay = 1.0) => dealyFireNextPlayer(delay);
-
-    // A box still due when the turn is passed would open over the next player's turn, and its button
-    // would pass that turn too: passing the turn cancels them.
-    private readonly List<ScheduledTask> pendingNextPlayer = [];
-
-    private void CancelPendingNextPlayer()
-    {
-        foreach (var task in pendingNextPlayer)
-            task.Cancel();
-        pendingNextPlayer.Clear();
-    }
-
-    public void PlayMissedSound() => sounds.PlayMissedSound();
-
-    public void PlayBounceSound() => sounds.PlayBounceSound();
 
     public void PlayTakeYourDartSound() => sounds.PlayEffect("takeyourdarts");
 }

@@ -7,7 +7,6 @@ namespace Oche.Core.Games.X01;
 // Scoring one dart, and the cues it plays.
 public sealed partial class X01GameController
 {
-    public const double BullseyeSeconds = 2.5;
     public const double BustedSeconds = 3.0;
 
     private bool IsHalveIt => GameCatalogue.IsHalveIt(GameIndex);
@@ -16,7 +15,7 @@ public sealed partial class X01GameController
     private bool DoubleBullGame => GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
 
     /// <summary>Scores one dart for the player whose turn it is.</summary>
-    public void dartHandler(int segment, int multiply)
+    public override void dartHandler(int segment, int multiply)
     {
         if (currentDartNbr is < 0 or > 2)
             return;
@@ -105,6 +104,7 @@ public sealed partial class X01GameController
                 break;
             case RoundStatus.GAME_BUSTED:
                 PlayBusted();
+                StopComputerTurn();
                 sessionScore = 0;
                 bustedCount++;
                 ui.textDartScore[currentDartNbr].Value = dartText;
@@ -164,14 +164,6 @@ public sealed partial class X01GameController
                 profile.x01_T20_Shooting++;
         }
     }
-
-    private void ShowDart(int index, string text) => slots.Show(index, text);
-
-    private void SlotLook(int index, bool active) => slots.Look(index, active);
-
-    private void ResetDartSlots() => slots.Reset();
-
-    public void PlayBullseye() => Overlays.Flash(ui.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
 
     public void PlayBusted() => Overlays.Flash(ui.BustedTLObj, Context.Tasks, BustedSeconds);
 }

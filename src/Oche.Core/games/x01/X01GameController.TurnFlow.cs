@@ -1,5 +1,4 @@
 using System.Globalization;
-using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.Platform;
 
@@ -22,104 +21,54 @@ public sealed partial class X01GameController
         sounds.PlayTakeYourDartSound(X01Rules.TakeYourDartsDelay(sessionScore));
     }
 
-    /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
-    public void nextPlayerHandler()
+    private protected override void OpenNextPlayerBox() => ShowNextPlayer();
+
+    private protected override bool FinishPending => gameCompleted;
+
+    /// <summary>The Halve It halving of a turn of fewer than three darts that missed the target, and the end of a count-up game.</summary>
+    private protected override void EndTurn()
     {
-        // a finish opens its winner box at the next frame; until then the turn stays with the finisher
-        if (isWinningBoxActive || gameCompleted)
-            return;
-        CancelPendingNextPlayer();
-        bleSendKey(KeyByte.TurnStart);
         if (IsHalveIt && currentDartNbr <= 2 && !currentPlayerHalveItOpened.Any(o => o))
             Halve();
         if (GameCatalogue.IsCountUp(GameIndex))
             CountUpGameEndCheck(thirdDart: false);
+    }
 
-        Array.Clear(dartSegment);
-        Array.Clear(dartMultiply);
-        currentDartNbr = 0;
+    private protected override void ClearTurn()
+    {
         sessionScore = 0;
-        bouncedOnce = false;
         bustedCount = 0;
-        roundStatus = RoundStatus.GAME_CONTINUE;
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
+    }
 
-        AdvancePlayer();
-        if (isPlayOn)
-        {
-            for (var tries = 0; tries < Players && ranking.Take(Players).Contains(currentPlayer); tries++)
-                AdvancePlayer();
-        }
-        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
-        ResetDartSlots();
-        if (gameCompleted)
-        {
-            // a count-up game has just ended at this step: the winner box opens next, and no dart counts now
-            acceptDart = false;
-        }
-        else if (IsComputer(currentPlayer))
-        {
-            acceptDart = false;
-            isCyberPlayer = true;
-        }
-        else
-        {
-            acceptDart = true;
-        }
-        ui.nextPlayerMessageBox.Active = false;
-        refreshScreen();
+    private protected override void BeginTurn()
+    {
+    }
+
+    private protected override void OnRoundComplete() => currentRound++;
+
+    private protected override void AfterTurnPassed()
+    {
         if (gameData.teamPlay)
             teamPlayFreezeCheck();
     }
 
-    private void AdvancePlayer()
-    {
-        currentPlayer++;
-        if (currentPlayer > Players - 1)
-        {
-            currentPlayer = 0;
-            currentRound++;
-        }
-    }
+    private protected override void CountMissedDart() => gameData.totalDartThrown_X01[currentPlayer]++;
 
-    /// <summary>The current dart missed the board.</summary>
-    public void dartMissedHandler()
+    /// <summary>A Halve It turn whose darts all missed the target is halved as its third dart misses.</summary>
+    private protected override void OnThirdDartMissed()
     {
-        sounds.PlayMissedSound();
-        gameData.totalDartThrown_X01[currentPlayer]++;
-        if (currentDartNbr == 2)
+        if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
         {
-            dartSegment[2] = 0;
-            dartMultiply[2] = 0;
-            ui.textDartScore[2].Value = Localized("IndicatorMissed");
-            SlotLook(2, active: false);
-            bleSendKey(KeyByte.TurnEnd);
-            acceptDart = false;
-            currentDartNbr = 3;
-            if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
-            {
-                HalveScore();
-                refreshScreen();
-                sounds.PlayUhoh();
-            }
-            delayFireNextPlayer(1.0);
+            HalveScore();
+            refreshScreen();
+            sounds.PlayUhoh();
         }
-        else if (currentDartNbr is 0 or 1)
-        {
-            dartSegment[currentDartNbr] = 0;
-            dartMultiply[currentDartNbr] = 0;
-            ui.textDartScore[currentDartNbr].Value = Localized("IndicatorMissed");
-            SlotLook(currentDartNbr, active: false);
-            SlotLook(currentDartNbr + 1, active: true);
-            currentDartNbr++;
-        }
-        ui.btnMiss.Sprite = ButtonLooks.spriteMissedInactive;
-        refreshScreen();
     }
 
     /// <summary>The last dart bounced out: taken back, once per dart; during a winner box it withdraws the win.</summary>
-    public void dartBounceHandler()
+    public override void dartBounceHandler()
     {
         if (bouncedOnce || currentDartNbr == 0)
             return;
@@ -203,29 +152,6 @@ public sealed partial class X01GameController
                 currentPlayerShanghaiMultiplier[multiply - 1] = false;
             Context.Log.Info("Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
         }
-    }
-
-    private void SetBounceButtonsInactive()
-    {
-        ui.btnBounce.Sprite = ButtonLooks.spriteBounceInactive;
-        ui.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceInactive;
-        ui.btnBounce_LegWinning.Sprite = ButtonLooks.spriteBounceInactive;
-    }
-
-    public void dealyFireNextPlayer(double delay) => delayFireNextPlayer(delay);
-
-    /// <summary>Opens the next-player box after the delay, unless the turn has been passed meanwhile.</summary>
-    public void delayFireNextPlayer(double delay) => pendingNextPlayer.Add(Context.Tasks.After(delay, () => isNextPlayer = true));
-
-    // A box still due when the turn is passed would open over the next player's turn, and its button
-    // would pass that turn too: passing the turn cancels them.
-    private readonly List<ScheduledTask> pendingNextPlayer = [];
-
-    private void CancelPendingNextPlayer()
-    {
-        foreach (var task in pendingNextPlayer)
-            task.Cancel();
-        pendingNextPlayer.Clear();
     }
 
     /// <summary>Warns a team player in finishing range: go for the out, or freeze while the partner is above both opponents together.</summary>

@@ -1,0 +1,847 @@
+using System.Collections;
+using Oche.Core.App;
+using Oche.Core.Board;
+using Oche.Core.Data;
+using Oche.Core.Platform;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Core.Games;
+
+/// <summary>
+/// What both game screens do the same way: the players' profiles, the button bindings, the per-frame
+/// step, the board link and its key bytes, passing the turn, a missed dart, the winner boxes with play on,
+/// the next leg, the game again and leaving the screen. Each screen supplies its rules: how a dart scores,
+/// how a bounce-out is taken back, what the boxes and the scoreboard show.
+/// </summary>
+public abstract class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
+{
+    public const string Tag = LogExtensions.AppTag;
+    public const double LeaveDelay = 1.0;
+
+    public readonly SetupDataController setupDataController;
+    public readonly PlayerRegistryController playerRegistryController;
+
+    // turn and play state
+    public int currentPlayer;
+    public int currentDartNbr;
+    public int[] dartSegment = new int[3];
+    public int[] dartMultiply = [1, 1, 1];
+    public int currentPlayerScore;
+    public RoundStatus roundStatus = RoundStatus.GAME_CONTINUE;
+    public bool bouncedOnce;
+    public bool gameCompleted;
+    public bool isNextPlayer;
+    public bool isCyberPlayer;
+    public bool isPlayOn;
+
+    // leg end
+    public int[] ranking = [-1, -1, -1, -1, -1, -1, -1, -1];
+    public int currentRank;
+
+    public List<PlayerProfileData> profile_of_Player = [];
+
+    /// <summary>The dart the hints advise next, and the computer opponent aims at.</summary>
+    public DartSegmentPair nextDartHint = DartSegmentPair.None;
+
+    public readonly GameSounds sounds;
+    public CelebrationController? celebration;
+    public readonly BoardDispatcher dispatcher;
+    private IBoardLink link = new OfflineBoardLink();
+    private KeyBytes keys;
+
+    private readonly GameScreenControls controls;
+    private readonly GameLinkView linkView;
+    private protected readonly DartSlots slots;
+
+    private protected GameScreenController(ScreenContext context, GameScreenControls controls) : base(context)
+    {
+        setupDataController = context.SetupData;
+        playerRegistryController = context.Registry;
+        sounds = new GameSounds(context);
+        dispatcher = new BoardDispatcher(this, context.Log);
+        keys = new KeyBytes(link, context.Tasks);
+        this.controls = controls;
+        linkView = new GameLinkView(context.Root);
+        slots = new DartSlots(context.Root);
+    }
+
+    public bool acceptDart { get; set; } = true;
+
+    public bool isWinningBoxActive { get; set; }
+
+    public GameData gameData => setupDataController.gameData;
+
+    private protected uint GameIndex => gameData.enumGameName;
+
+    private protected int Players => (int)Math.Clamp(gameData.numberOfPlayer, 1, GameData.MaxPlayers);
+
+    public int CurrentPlayerRegistryIndex => gameData.idx_PlayerRegistry[currentPlayer];
+
+    /// <summary>Registry indices 0 to 2 are the computer opponents.</summary>
+    public bool IsComputer(int slot) => gameData.idx_PlayerRegistry[slot] is >= 0 and <= 2;
+
+    /// <summary>The board link this screen owns.</summary>
+    public IBoardLink BoardLink => link;
+
+    /// <summary>This screen's number, and the number of the other game screen (a Medley's other legs).</summary>
+    private protected abstract int ThisScreen { get; }
+
+    private protected abstract int OtherScreen { get; }
+
+    /// <summary>The app's random numbers (the computer opponent's throws draw from them).</summary>
+    public IRandom Random => Context.Platform.Random;
+
+    /// <summary>True when the current turn has busted (the computer opponent stops throwing then).</summary>
+    public virtual bool TurnBusted => false;
+
+    // ---- the screen's start
+
+    public sealed override void Start()
+    {
+        Context.Platform.Device.KeepScreenAwake();
+        LoadProfiles();
+        StartGame();
+        BindButtons();
+        if (gameData.musicON)
+        {
+            controls.btnMusicON.Sprite = ButtonLooks.spriteMusicON;
+            sounds.StartMusic();
+        }
+        else
+        {
+            controls.btnMusicON.Sprite = ButtonLooks.spriteMusicOFF;
+        }
+        ButtonLooks.ShowDartSound(controls.btnDartSound, controls.textDartSound, gameData.dartSound);
+        nextDartHint = DartSegmentPair.None;
+        celebration = new CelebrationController(Context, controls.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
+        if (Context.Screens.VirtualBoard is { } virtualBoard)
+            VirtualBoard.Attach(Context.Root, virtualBoard);
+        // a computer opponent in the first slot throws once the board is subscribed; the board's hits are not its darts
+        if (IsComputer(0))
+            acceptDart = false;
+        link = Context.OpenBoardLink(this);
+        keys = new KeyBytes(link, Context.Tasks);
+        refreshScreen();
+    }
+
+    /// <summary>The game's own start: its state, its scoreboard laid out, every box hidden.</summary>
+    private protected abstract void StartGame();
+
+    private void LoadProfiles()
+    {
+        var game = gameData;
+        profile_of_Player = [];
+        for (var i = 0; i < Players; i++)
+        {
+            var profile = playerRegistryController.ProfileAt(game.idx_PlayerRegistry[i]);
+            if (profile is null)
+            {
+                Context.Log.Error("Player slot " + i + " names no profile (registry index " + game.idx_PlayerRegistry[i] + "); its statistics are not kept");
+                profile = new PlayerProfileData(game.playerName[i]);
+            }
+            profile_of_Player.Add(profile);
+            Context.Log.Info("Loaded User Profile for Player : " + profile.playerName);
+        }
+    }
+
+    /// <summary>The boxes both screens hide as a game starts.</summary>
+    private protected void HideBoxes()
+    {
+        foreach (var panel in new Control[] { controls.WinnerBoxPanel, controls.WinnerLegPanel, controls.nextPlayerMessageBox, controls.QuitGamePanel, controls.panelInstruction, controls.StatisticsPanel })
+            panel.Active = false;
+    }
+
+    /// <summary>Names and start scores into the registers; slots not in the game read "---" and are dimmed.</summary>
+    private protected void FillRegisters<T>(IReadOnlyList<T> startScores, float dimmed) where T : IFormattable
+    {
+        for (var i = 0; i < GameData.MaxPlayers; i++)
+        {
+            var inGame = i < Players;
+            controls.registerPlayerName[i].Value = inGame ? gameData.playerName[i] : "---";
+            controls.registerPlayerScore[i].Value = inGame ? startScores[i].ToString(null, System.Globalization.CultureInfo.InvariantCulture) : "---";
+            controls.scoreRegister[i].Color = controls.scoreRegister[i].Color.WithAlpha(inGame ? 1 : dimmed);
+        }
+    }
+
+    /// <summary>The registers' scores, the thrower's register lit and the others plain, the unused ones dimmed.</summary>
+    private protected void DrawRegisters(float dimmed)
+    {
+        var game = gameData;
+        controls.textCurrentPlayerName.Value = game.playerName[currentPlayer];
+        for (var i = 0; i < GameData.MaxPlayers; i++)
+        {
+            controls.scoreRegister[i].Sprite = Theme.RegisterInactive;
+            controls.registerPlayerName[i].Color = Rgba.Black;
+            controls.registerPlayerScore[i].Color = Rgba.Black;
+        }
+        for (var i = 0; i < Players; i++)
+            controls.registerPlayerScore[i].Value = game.playerCurrentScore[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = Players; i < GameData.MaxPlayers; i++)
+            controls.scoreRegister[i].Color = controls.scoreRegister[i].Color.WithAlpha(dimmed);
+        controls.scoreRegister[currentPlayer].Sprite = Theme.RegisterActive;
+        controls.registerPlayerName[currentPlayer].Color = Rgba.White;
+        controls.registerPlayerScore[currentPlayer].Color = Rgba.White;
+    }
+
+    private void BindButtons()
+    {
+        var ui = controls;
+        ui.btnMainMenu.onClick += onMainMenuClick;
+        ui.btnMainMenu2.onClick += onMainMenuClick;
+        ui.btnPlayAgain.onClick += onPlayAgainClick;
+        ui.btnPlayNextLeg.onClick += onPlayNextLeg;
+        ui.btnGamePlayOn.onClick += onGamePlayOn;
+        ui.btnLegPlayOn.onClick += onLegPlayOn;
+        ui.btnCancelQuit.onClick += onCancelQuit;
+        ui.btnBack.onClick += onBackButtonClick;
+        ui.btnBounce.onClick += dartBounceHandler;
+        ui.btnBounce_Winning.onClick += dartBounceHandler;
+        ui.btnBounce_LegWinning.onClick += dartBounceHandler;
+        ui.btnDartSound.onClick += onDartSound;
+        ui.btnMusicON.onClick += onMusicON;
+        ui.btnGameRule.onClick += OnInfo_GameRules;
+        if (!App.MainMenu.PagesAvailable)
+            ButtonLooks.buttonDisable(ui.btnGameRule);
+        ui.btnInstructionOK.onClick += OnInstructionOK;
+        ui.btnStatistic.onClick += OnStatistic;
+        ui.btnStatisticOK.onClick += OnStatisticOK;
+        ui.btnMiss.onClick += dartMissedHandler;
+        ui.btnNextPlayer.onClick += nextPlayerHandler;
+    }
+
+    // ---- the per-frame step and the computer opponent
+
+    /// <summary>The per-frame step: the winner box, then the next-player box, then a computer opponent's turn.</summary>
+    public override void Update(double deltaTime)
+    {
+        if (gameCompleted)
+        {
+            gameCompleted = false;
+            winnerBoxController();
+        }
+        if (isNextPlayer)
+        {
+            OpenNextPlayerBox();
+            isNextPlayer = false;
+        }
+        if (isCyberPlayer)
+        {
+            isCyberPlayer = false;
+            StartComputerTurn();
+        }
+    }
+
+    private ScheduledTask? computerTurn;
+
+    /// <summary>
+    /// The computer opponent's throws for one turn, as a routine on the screen's tasks (yield
+    /// <see cref="WaitForSeconds"/> for its pauses; it calls <see cref="dartHandler"/> and
+    /// <see cref="dartMissedHandler"/>). It is stopped for it on a bust, when a winner box opens, when the
+    /// turn passes and when the screen is left. Null while no thrower is plugged in: the turn is then
+    /// passed at once so the humans can play on.
+    /// </summary>
+    private protected virtual IEnumerator? ComputerTurnRoutine() => null;
+
+    /// <summary>A computer opponent's turn begins: its throwing starts, the one before it stopped.</summary>
+    private void StartComputerTurn()
+    {
+        StopComputerTurn();
+        if (ComputerTurnRoutine() is { } routine)
+        {
+            computerTurn = Context.Tasks.Start(routine);
+            return;
+        }
+        Context.Log.Info("Computer opponent " + gameData.playerName[currentPlayer] + " passes its turn");
+        currentDartNbr = 3;
+        isNextPlayer = true;
+    }
+
+    /// <summary>Stops a computer opponent's throwing: on a bust, when a winner box opens, when the turn passes and when the screen is left.</summary>
+    private protected void StopComputerTurn()
+    {
+        computerTurn?.Cancel();
+        computerTurn = null;
+    }
+
+    /// <summary>
+    /// The next dart the hints advise, into <see cref="nextDartHint"/>; each screen's advice supplies it
+    /// through <see cref="AdviseNextDart"/>.
+    /// </summary>
+    public void dartHintsCalculator() => nextDartHint = AdviseNextDart();
+
+    /// <summary>The screen's advice for the next dart; none while the advice is not plugged in.</summary>
+    private protected virtual DartSegmentPair AdviseNextDart() => DartSegmentPair.None;
+
+    // ---- the board link
+
+    public void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes) =>
+        dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
+
+    public abstract double FirstPollDelay { get; }
+
+    public virtual bool LogsDisconnects => true;
+
+    public void ShowConnectionPanel(string? text) => linkView.ShowConnectionPanel(text);
+
+    public void ShowLinkIndicator(bool connected, float alpha, string text) => linkView.ShowLinkIndicator(connected, alpha, text);
+
+    /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
+    public void OnBoardSubscribing()
+    {
+        if (IsComputer(currentPlayer) && !isWinningBoxActive)
+            isCyberPlayer = true;
+    }
+
+    public void bleSendKey(byte key) => keys.bleSendKey(key);
+
+    public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
+
+    public override bool OnKey(AppKey key) =>
+        GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
+
+    public override void OnDestroy()
+    {
+        StopComputerTurn();
+        sounds.StopMusic();
+    }
+
+    // ---- the turn
+
+    public abstract void dartHandler(int segment, int multiply);
+
+    public abstract void dartBounceHandler();
+
+    /// <summary>Draws the whole scoreboard from the game state.</summary>
+    public abstract void refreshScreen();
+
+    /// <summary>Opens the next-player box with the turn's total.</summary>
+    private protected abstract void OpenNextPlayerBox();
+
+    /// <summary>True while a finish waits for its winner box: the turn stays with the finisher.</summary>
+    private protected abstract bool FinishPending { get; }
+
+    /// <summary>The game's end-of-turn rules before the turn is cleared.</summary>
+    private protected virtual void EndTurn()
+    {
+    }
+
+    /// <summary>The game's own turn state cleared for the next turn.</summary>
+    private protected virtual void ClearTurn()
+    {
+    }
+
+    /// <summary>The new thrower's state loaded (score, marks) for the turn it begins.</summary>
+    private protected abstract void BeginTurn();
+
+    /// <summary>After the turn has passed and the screen is redrawn.</summary>
+    private protected virtual void AfterTurnPassed()
+    {
+    }
+
+    /// <summary>The round rises when the turn comes back to the first slot.</summary>
+    private protected virtual void OnRoundComplete()
+    {
+    }
+
+    /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
+    public void nextPlayerHandler()
+    {
+        // a finish opens its winner box at the next frame; until then the turn stays with the finisher
+        if (isWinningBoxActive || FinishPending)
+            return;
+        CancelPendingNextPlayer();
+        StopComputerTurn();
+        bleSendKey(KeyByte.TurnStart);
+        EndTurn();
+        Array.Clear(dartSegment);
+        Array.Clear(dartMultiply);
+        currentDartNbr = 0;
+        bouncedOnce = false;
+        roundStatus = RoundStatus.GAME_CONTINUE;
+        ClearTurn();
+
+        AdvancePlayer();
+        if (isPlayOn)
+        {
+            for (var tries = 0; tries < Players && ranking.Take(Players).Contains(currentPlayer); tries++)
+                AdvancePlayer();
+        }
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
+        BeginTurn();
+        ResetDartSlots();
+        if (gameCompleted)
+        {
+            // the game has just ended at this step: the winner box opens next, and no dart counts now
+            acceptDart = false;
+        }
+        else if (IsComputer(currentPlayer))
+        {
+            acceptDart = false;
+            isCyberPlayer = true;
+        }
+        else
+        {
+            acceptDart = true;
+        }
+        controls.nextPlayerMessageBox.Active = false;
+        isNextPlayer = false;
+        refreshScreen();
+        AfterTurnPassed();
+    }
+
+    private void AdvancePlayer()
+    {
+        currentPlayer++;
+        if (currentPlayer > Players - 1)
+        {
+            currentPlayer = 0;
+            OnRoundComplete();
+        }
+    }
+
+    /// <summary>Counts the missed dart as thrown, in the game's own counter.</summary>
+    private protected abstract void CountMissedDart();
+
+    /// <summary>The game's record of a missed dart at <paramref name="index"/> beyond its segment and ring.</summary>
+    private protected virtual void RecordMiss(int index)
+    {
+    }
+
+    /// <summary>A missed third dart has ended the turn.</summary>
+    private protected virtual void OnThirdDartMissed()
+    {
+    }
+
+    /// <summary>The current dart missed the board: it counts as thrown and scores nothing.</summary>
+    public void dartMissedHandler()
+    {
+        sounds.PlayMissedSound();
+        CountMissedDart();
+        if (currentDartNbr is 0 or 1)
+        {
+            dartSegment[currentDartNbr] = 0;
+            dartMultiply[currentDartNbr] = 0;
+            RecordMiss(currentDartNbr);
+            controls.textDartScore[currentDartNbr].Value = Localized("IndicatorMissed");
+            SlotLook(currentDartNbr, active: false);
+            SlotLook(currentDartNbr + 1, active: true);
+            currentDartNbr++;
+        }
+        else if (currentDartNbr == 2)
+        {
+            dartSegment[2] = 0;
+            dartMultiply[2] = 0;
+            RecordMiss(2);
+            controls.textDartScore[2].Value = Localized("IndicatorMissed");
+            SlotLook(2, active: false);
+            bleSendKey(KeyByte.TurnEnd);
+            acceptDart = false;
+            currentDartNbr = 3;
+            OnThirdDartMissed();
+            delayFireNextPlayer(1.0);
+        }
+        else
+        {
+            currentDartNbr = 3;
+        }
+        controls.btnMiss.Sprite = ButtonLooks.spriteMissedInactive;
+        refreshScreen();
+    }
+
+    private protected void SetBounceButtonsInactive()
+    {
+        controls.btnBounce.Sprite = ButtonLooks.spriteBounceInactive;
+        controls.btnBounce_Winning.Sprite = ButtonLooks.spriteBounceInactive;
+        controls.btnBounce_LegWinning.Sprite = ButtonLooks.spriteBounceInactive;
+    }
+
+    /// <summary>Opens the next-player box after the delay, unless the turn has been passed meanwhile.</summary>
+    public void dealyFireNextPlayer(double delay) => pendingNextPlayer.Add(Context.Tasks.After(delay, () => isNextPlayer = true));
+
+    /// <summary>Opens the next-player box after the delay (a second after a missed third dart).</summary>
+    public void delayFireNextPlayer(double delay = 1.0) => dealyFireNextPlayer(delay);
+
+    // A box still due when the turn is passed would open over the next player's turn, and its button
+    // would pass that turn too: passing the turn cancels them.
+    private readonly List<ScheduledTask> pendingNextPlayer = [];
+
+    private protected void CancelPendingNextPlayer()
+    {
+        foreach (var task in pendingNextPlayer)
+            task.Cancel();
+        pendingNextPlayer.Clear();
+    }
+
+    private protected void ShowDart(int index, string text) => slots.Show(index, text);
+
+    private protected void SlotLook(int index, bool active) => slots.Look(index, active);
+
+    private protected void ResetDartSlots() => slots.Reset();
+
+    public const double BullseyeSeconds = 2.5;
+
+    /// <summary>Shows the bullseye overlay; each bull hides it 2.5 s later, so quick bulls end with the first one's time.</summary>
+    public void PlayBullseye() => Overlays.Flash(controls.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
+
+    public void PlayMissedSound() => sounds.PlayMissedSound();
+
+    public void PlayBounceSound() => sounds.PlayBounceSound();
+
+    public void PlayClickSound() => sounds.PlayClickSound();
+
+    // ---- the winner boxes
+
+    private protected bool GameWon()
+    {
+        for (var i = 0; i < Players; i++)
+            if (gameData.legWon[i] >= gameData.numberOfLeg)
+                return true;
+        return false;
+    }
+
+    /// <summary>The name a box shows in place of the finisher's (a team, a count-up winner), or null.</summary>
+    private protected virtual string? FixedWinnerName(bool gameBox) => null;
+
+    /// <summary>The text of the leg winner box under the name.</summary>
+    private protected abstract string LegStatisticsText();
+
+    /// <summary>Opens the game winner box when a player has the legs to win, else the leg winner box, and ranks the finisher.</summary>
+    public void winnerBoxController()
+    {
+        isWinningBoxActive = true;
+        StopComputerTurn();
+        var ui = controls;
+        var gameBox = GameWon();
+        var (panel, bounce, title, name, playOn, winnerTitle) = gameBox
+            ? (ui.WinnerBoxPanel, ui.btnBounce_Winning, ui.titleGameWinner, ui.WinningPlayerName, ui.btnGamePlayOn, "WINNER OF THE GAME IS:")
+            : (ui.WinnerLegPanel, ui.btnBounce_LegWinning, ui.titleLegWinner, ui.LegWinningPlayerName, ui.btnLegPlayOn, "WINNER OF THE LEG IS:");
+        if (gameBox)
+        {
+            // the celebration plays over the board, under the box
+            ui.celebrationPanel.Active = false;
+            ui.celebrationPanel.Active = true;
+        }
+        panel.Active = true;
+        var bounceAllowed = !IsComputer(currentPlayer) && (gameBox || !bouncedOnce);
+        bounce.Sprite = bounceAllowed ? ButtonLooks.spriteBounceActive : ButtonLooks.spriteBounceInactive;
+        SetEnabled(bounce, bounceAllowed);
+        if (FixedWinnerName(gameBox) is { } fixedName)
+        {
+            title.Value = winnerTitle;
+            name.Value = fixedName;
+            buttonDisable(playOn);
+        }
+        else
+        {
+            var (rankTitle, rankName, canPlayOn) = RankWinner(winnerTitle);
+            title.Value = rankTitle;
+            name.Value = rankName;
+            SetEnabled(playOn, canPlayOn);
+        }
+        if (!gameBox)
+            ui.LegStatistics.Value = LegStatisticsText();
+    }
+
+    /// <summary>The box's title and name for a finisher: the winner, or in play on the next rank.</summary>
+    private (string Title, string Name, bool PlayOn) RankWinner(string winnerTitle)
+    {
+        var names = gameData.playerName;
+        if (!isPlayOn)
+        {
+            ranking[0] = currentPlayer;
+            currentRank = 1;
+            return (winnerTitle, names[currentPlayer], true);
+        }
+        ranking[currentRank] = currentPlayer;
+        currentRank++;
+        if (currentRank < Players)
+            return ("RANK " + currentRank + " PLAYER IN THIS LEG IS:", names[currentPlayer], true);
+        return (winnerTitle, names[ranking[0]], false);
+    }
+
+    /// <summary>A winner box's rank taken back with the finish it showed.</summary>
+    private protected void UnrankFinisher()
+    {
+        if (isPlayOn)
+        {
+            currentRank = Math.Max(0, currentRank - 1);
+            ranking[currentRank] = -1;
+        }
+        else
+        {
+            ranking[0] = -1;
+            currentRank = 0;
+        }
+    }
+
+    private protected void HideWinnerBoxes()
+    {
+        controls.WinnerBoxPanel.Active = false;
+        controls.WinnerLegPanel.Active = false;
+    }
+
+    private void SetEnabled(Button button, bool enabled)
+    {
+        if (enabled)
+            buttonEnable(button);
+        else
+            buttonDisable(button);
+    }
+
+    public void onGamePlayOn() => PlayOn(controls.WinnerBoxPanel);
+
+    public void onLegPlayOn() => PlayOn(controls.WinnerLegPanel);
+
+    /// <summary>The players not ranked yet throw on to be ranked; the next-player box follows half a second later.</summary>
+    private void PlayOn(Panel box)
+    {
+        isPlayOn = true;
+        dealyFireNextPlayer(0.5);
+        bleSendKey(KeyByte.TurnEnd);
+        gameCompleted = false;
+        isWinningBoxActive = false;
+        roundStatus = RoundStatus.GAME_CONTINUE;
+        box.Active = false;
+    }
+
+    // ---- the next leg, the game again, leaving
+
+    /// <summary>Stores every player's profile in the registry, which saves it.</summary>
+    private protected void SaveProfiles() => LegRecord.SaveProfiles(gameData, playerRegistryController, profile_of_Player, Players);
+
+    public void onPlayNextLeg()
+    {
+        SaveProfiles();
+        setupDataController.saveGameData();
+        continuePlay();
+    }
+
+    /// <summary>The game's own running state of a new leg cleared (beyond the record's arrays).</summary>
+    private protected virtual void ClearLegState()
+    {
+    }
+
+    /// <summary>The running arrays of a new leg, saved; legs won stay unless the whole game starts again.</summary>
+    private void ClearLegArrays(bool clearLegsWon)
+    {
+        LegRecord.Reset(gameData, playerRegistryController, Players, clearLegsWon);
+        ClearLegState();
+        setupDataController.saveGameData();
+        ResetDartSlots();
+        Array.Clear(dartSegment);
+        Array.Clear(dartMultiply);
+    }
+
+    /// <summary>The game's own play state of a new leg.</summary>
+    private protected abstract void ResetGameState();
+
+    /// <summary>The turn, the ranking and the boxes' flags of a new leg: player 1 to throw.</summary>
+    private void ResetTurnAndRanking()
+    {
+        CancelPendingNextPlayer();
+        StopComputerTurn();
+        bouncedOnce = false;
+        acceptDart = true;
+        currentDartNbr = 0;
+        currentPlayer = 0;
+        roundStatus = RoundStatus.GAME_CONTINUE;
+        gameCompleted = false;
+        isNextPlayer = false;
+        controls.nextPlayerMessageBox.Active = false;
+        isWinningBoxActive = false;
+        Array.Fill(ranking, -1);
+        isPlayOn = false;
+        currentRank = 0;
+        ResetGameState();
+        refreshScreen();
+    }
+
+    /// <summary>The next leg: here, or for a Medley on the other game screen.</summary>
+    public void continuePlay()
+    {
+        ClearLegArrays(clearLegsWon: false);
+        ResetTurnAndRanking();
+        if (GameCatalogue.IsMedley(GameIndex))
+        {
+            LeaveFor(OtherScreen);
+            return;
+        }
+        StartLegHere();
+    }
+
+    /// <summary>The game's own start of a leg on this screen (round, handicap, marks).</summary>
+    private protected abstract void PrepareLegHere();
+
+    /// <summary>A leg on this screen: player 1 to throw, and the board told.</summary>
+    private void StartLegHere()
+    {
+        HideWinnerBoxes();
+        controls.nextPlayerMessageBox.Active = false;
+        PrepareLegHere();
+        refreshScreen();
+        bleSendKey(KeyByte.GameStart);
+        delayBleSendKey(KeyByte.TurnStart, 0.5);
+        if (IsComputer(0))
+        {
+            acceptDart = false;
+            isCyberPlayer = true;
+        }
+    }
+
+    public void onPlayAgainClick()
+    {
+        controls.nextPlayerMessageBox.Active = false;
+        SaveProfiles();
+        reloadGame();
+    }
+
+    /// <summary>The whole game again from its first leg, on the screen its first leg is played on.</summary>
+    public void reloadGame()
+    {
+        ClearLegArrays(clearLegsWon: true);
+        if (GameCatalogue.GameScreen(GameIndex) is int first && first != ThisScreen)
+        {
+            LeaveFor(first);
+            return;
+        }
+        ResetTurnAndRanking();
+        StartLegHere();
+    }
+
+    public void onMainMenuClick()
+    {
+        SaveProfiles();
+        setupDataController.saveGameData();
+        LeaveFor(ScreenNumbers.MainMenu);
+    }
+
+    /// <summary>Ends the board link, a computer opponent's throwing and the taking of darts, and opens the screen a second later.</summary>
+    private protected void LeaveFor(int screen)
+    {
+        acceptDart = false;
+        StopComputerTurn();
+        link.Shutdown();
+        Context.Tasks.After(LeaveDelay, () => loadGame(screen));
+    }
+
+    public void loadGame(int nextScene) => Context.Screens.Open(nextScene);
+
+    public void onBackButtonClick()
+    {
+        PlayClickSound();
+        controls.QuitGamePanel.Active = true;
+    }
+
+    public void onCancelQuit() => controls.QuitGamePanel.Active = false;
+
+    // ---- the scoreboard's own buttons
+
+    public void onDartSound() => ButtonLooks.onDartSound(setupDataController, controls.btnDartSound, controls.textDartSound);
+
+    public void onMusicON() => ButtonLooks.onMusicON(setupDataController, controls.btnMusicON, sounds);
+
+    public void buttonEnable(Button button) => ButtonLooks.buttonEnable(button);
+
+    public void buttonDisable(Button button) => ButtonLooks.buttonDisable(button);
+
+    /// <summary>The statistics box's text: each player's legs to win and lifetime figures.</summary>
+    private protected abstract string StatisticsText();
+
+    public void OnStatistic()
+    {
+        controls.StatisticsText.Value = StatisticsText();
+        controls.StatisticsPanel.Active = true;
+    }
+
+    public void OnStatisticOK() => controls.StatisticsPanel.Active = false;
+
+    /// <summary>The rules page of the game; the pages come with the instruction pages.</summary>
+    public void OnInfo_GameRules()
+    {
+        PlayClickSound();
+        Context.Log.Info("Game rules page for " + gameData.gameName + " is not available yet");
+    }
+
+    public void OnInstructionOK()
+    {
+        PlayClickSound();
+        controls.panelInstruction.Active = false;
+    }
+
+    private protected string Localized(string key) => Context.Localization.GetLocalizedValue(key);
+}
+
+/// <summary>The controls both game screens have, taken from the tree once.</summary>
+internal class GameScreenControls
+{
+    public GameScreenControls(Control root)
+    {
+        T Get<T>(string name) where T : Control => root.Get<T>(name);
+        textGameType = Get<Text>("textGameType");
+        textCurrentPlayerName = Get<Text>("textCurrentPlayerName");
+        scoreRegister = [.. Enumerable.Range(1, 8).Select(i => Get<Image>("scoreRegister_" + i))];
+        registerPlayerName = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerName_" + i))];
+        registerPlayerScore = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerScore_" + i))];
+        imageDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Image>("imageDartScore_" + i))];
+        textDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Text>("textDartScore_" + i))];
+        nextPlayerMessageBox = Get<Panel>("nextPlayerMessageBox");
+        btnNextPlayer = Get<Button>("btnNextPlayer");
+        WinnerBoxPanel = Get<Panel>("WinnerBoxPanel");
+        titleGameWinner = Get<Text>("titleGameWinner");
+        WinningPlayerName = Get<Text>("WinningPlayerName");
+        btnBounce_Winning = Get<Button>("btnBounce_Winning");
+        btnGamePlayOn = Get<Button>("btnGamePlayOn");
+        btnPlayAgain = Get<Button>("btnPlayAgain");
+        btnMainMenu = Get<Button>("btnMainMenu");
+        WinnerLegPanel = Get<Panel>("WinnerLegPanel");
+        titleLegWinner = Get<Text>("titleLegWinner");
+        LegWinningPlayerName = Get<Text>("LegWinningPlayerName");
+        LegStatistics = Get<Text>("LegStatistics");
+        btnBounce_LegWinning = Get<Button>("btnBounce_LegWinning");
+        btnLegPlayOn = Get<Button>("btnLegPlayOn");
+        btnPlayNextLeg = Get<Button>("btnPlayNextLeg");
+        QuitGamePanel = Get<Panel>("QuitGamePanel");
+        btnMainMenu2 = Get<Button>("btnMainMenu2");
+        btnCancelQuit = Get<Button>("btnCancelQuit");
+        StatisticsPanel = Get<Panel>("StatisticsPanel");
+        StatisticsText = Get<Text>("StatisticsText");
+        btnStatisticOK = Get<Button>("btnStatisticOK");
+        BullseyeTLObj = Get<Panel>("BullseyeTLObj");
+        panelInstruction = Get<Panel>("panelInstruction");
+        btnInstructionOK = Get<Button>("btnInstructionOK");
+        btnBack = Get<Button>("btnBack");
+        btnBounce = Get<Button>("btnBounce");
+        btnMiss = Get<Button>("btnMiss");
+        btnGameRule = Get<Button>("btnGameRule");
+        btnStatistic = Get<Button>("btnStatistic");
+        btnDartSound = Get<Button>("btnDartSound");
+        textDartSound = Get<Text>("textDartSound");
+        btnMusicON = Get<Button>("btnMusicON");
+        celebrationPanel = Get<Panel>("celebrationPanel");
+    }
+
+    public readonly Text textGameType, textCurrentPlayerName;
+    public readonly Image[] scoreRegister;
+    public readonly Text[] registerPlayerName, registerPlayerScore;
+    public readonly Image[] imageDartScore;
+    public readonly Text[] textDartScore;
+    public readonly Panel nextPlayerMessageBox;
+    public readonly Button btnNextPlayer;
+    public readonly Panel WinnerBoxPanel;
+    public readonly Text titleGameWinner, WinningPlayerName;
+    public readonly Button btnBounce_Winning, btnGamePlayOn, btnPlayAgain, btnMainMenu;
+    public readonly Panel WinnerLegPanel;
+    public readonly Text titleLegWinner, LegWinningPlayerName, LegStatistics;
+    public readonly Button btnBounce_LegWinning, btnLegPlayOn, btnPlayNextLeg;
+    public readonly Panel QuitGamePanel;
+    public readonly Button btnMainMenu2, btnCancelQuit;
+    public readonly Panel StatisticsPanel;
+    public readonly Text StatisticsText;
+    public readonly Button btnStatisticOK;
+    public readonly Panel BullseyeTLObj;
+    public readonly Panel panelInstruction;
+    public readonly Button btnInstructionOK, btnBack, btnBounce, btnMiss, btnGameRule, btnStatistic, btnDartSound;
+    public readonly Text textDartSound;
+    public readonly Button btnMusicON;
+    public readonly Panel celebrationPanel;
+}
