@@ -65,7 +65,17 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         slots = new DartSlots(context.Root);
     }
 
-    public bool acceptDart { get; set; } = true;
+    /// <summary>
+    /// The gate of the board's hits. It never opens during a computer opponent's turn, whatever a
+    /// bounce-out or a withdrawn finish asks: that opponent's darts come from its thrower alone.
+    /// </summary>
+    public bool acceptDart
+    {
+        get => acceptDartSet && !IsComputer(currentPlayer);
+        set => acceptDartSet = value;
+    }
+
+    private bool acceptDartSet = true;
 
     public bool isWinningBoxActive { get; set; }
 

@@ -190,5 +190,21 @@ public class ComputerOpponentScreenTests
         Assert.Equal(0u, app.GameData.totalDartThrown_X01[1]);
     }
 
+    [Fact]
+    public void A_bounce_out_from_the_board_during_a_computer_turn_does_not_open_the_board_to_hits()
+    {
+        using var app = CricketFixture.Start(CricketFixture.Standard, [Human, Skilled]);
+        var cricket = app.Cricket();
+        app.Throw(CricketFixture.NextPlayerCode);
+        app.AdvanceUntil(() => cricket.currentDartNbr == 1, 6, "the computer's first dart");
+        var thrown = app.GameData.cricketTotalDartThrown[1];
+
+        app.Throw(CricketFixture.BounceCode);
+        Assert.False(cricket.acceptDart);
+        app.Throw((20, 3));
+        Assert.Equal(thrown, app.GameData.cricketTotalDartThrown[1]);
+        Assert.Equal(1, cricket.currentDartNbr);
+    }
+
     private static string BotLevelName(int registryIndex) => Oche.Core.Advice.BotLevel.Name(registryIndex + 1);
 }
