@@ -235,6 +235,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             isNextPlayer = false;
             PassTurnOfComputersOnly();
         }
+        ResumeAfterWithdrawnWin();
         if (isCyberPlayer)
         {
             isCyberPlayer = false;
@@ -248,6 +249,19 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     private ComputerThrower? thrower;
     private ScheduledTask? autoPass;
 
+    // a computer opponent's finish is in its winner box; a bounce-out that withdraws it gives the turn back
+    private bool computerWinShown;
+
+    /// <summary>A computer opponent's finish taken back by a bounce-out: it throws the darts its turn has left.</summary>
+    private void ResumeAfterWithdrawnWin()
+    {
+        if (!computerWinShown || isWinningBoxActive || gameCompleted)
+            return;
+        computerWinShown = false;
+        if (IsComputer(currentPlayer) && currentDartNbr < 3 && !TurnBusted && !ranking.Take(Players).Contains(currentPlayer))
+            isCyberPlayer = true;
+    }
+
     /// <summary>
     /// A computer opponent is to throw: its thrower starts, unless this turn already has one (a board
     /// link found again in the middle of a computer turn starts no second thrower).
@@ -260,6 +274,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// </summary>
     private protected void StopComputerTurn()
     {
+        computerWinShown = false;
         TaskScope.Cancel(autoPass);
         autoPass = null;
         Thrower.NewTurn();
@@ -562,6 +577,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     {
         isWinningBoxActive = true;
         StopComputerTurn();
+        computerWinShown = IsComputer(currentPlayer);
         var ui = controls;
         var gameBox = GameWon();
         var (panel, bounce, title, name, playOn, winnerTitle) = gameBox

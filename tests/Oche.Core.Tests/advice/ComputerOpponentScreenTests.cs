@@ -206,5 +206,27 @@ public class ComputerOpponentScreenTests
         Assert.Equal(1, cricket.currentDartNbr);
     }
 
+    [Fact]
+    public void A_computer_finish_withdrawn_by_the_boards_bounce_out_gives_the_computer_its_darts_back()
+    {
+        using var app = X01Fixture.Start(X501, [Human, Pro], g => g.enumOptionOut = 1);
+        var x01 = app.X01();
+        app.Throw((20, 1), (20, 1), (20, 1));
+        X01Fixture.NextPlayer(app);
+        app.SetScore(1, 2);
+        // the computer's finishing double, as its thrower hands it over, before its first pause is over
+        x01.dartHandler(1, 2);
+        app.Frame();
+        Assert.True(x01.isWinningBoxActive);
+        app.Advance(5);
+        Assert.Equal(1, x01.currentDartNbr);
+
+        app.Throw(X01Fixture.BounceCode);
+        Assert.False(x01.isWinningBoxActive);
+        Assert.False(x01.acceptDart);
+        app.AdvanceUntil(() => x01.currentDartNbr == 3 || x01.bustedCount > 0 || x01.isWinningBoxActive, 14, "the computer's darts after the withdrawn finish");
+        Assert.Equal(2, x01.Thrower.Started);
+    }
+
     private static string BotLevelName(int registryIndex) => Oche.Core.Advice.BotLevel.Name(registryIndex + 1);
 }
