@@ -1,4 +1,4 @@
-using System.Collections;
+using Oche.Core.Advice;
 using Oche.Core.App;
 using Oche.Core.Board;
 using Oche.Core.Data;
@@ -72,7 +72,17 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The page of this screen's rules, for the game being played.</summary>
     private protected abstract string RulesPage { get; }
 
-    public bool acceptDart { get; set; } = true;
+    /// <summary>
+    /// The gate of the board's hits. It never opens during a computer opponent's turn, whatever a
+    /// bounce-out or a withdrawn finish asks: that opponent's darts come from its thrower alone.
+    /// </summary>
+    public bool acceptDart
+    {
+        get => acceptDartSet && !IsComputer(currentPlayer);
+        set => acceptDartSet = value;
+    }
+
+    private bool acceptDartSet = true;
 
     public bool isWinningBoxActive { get; set; }
 
@@ -238,7 +248,9 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         {
             OpenNextPlayerBox();
             isNextPlayer = false;
+            PassTurnOfComputersOnly();
         }
+        ResumeAfterWithdrawnWin();
         if (isCyberPlayer)
         {
             isCyberPlayer = false;
@@ -246,36 +258,61 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         }
     }
 
-    private ScheduledTask? computerTurn;
+    /// <summary>The computer opponent's thrower of this screen, with its aiming table and dart generator.</summary>
+    public ComputerThrower Thrower => thrower ??= new ComputerThrower(new ThrowHost(this), Context.Tasks, Random, Context.Log);
 
-    /// <summary>
-    /// The computer opponent's throws for one turn, as a routine on the screen's tasks (yield
-    /// <see cref="WaitForSeconds"/> for its pauses; it calls <see cref="dartHandler"/> and
-    /// <see cref="dartMissedHandler"/>). It is stopped for it on a bust, when a winner box opens, when the
-    /// turn passes and when the screen is left. Null while no thrower is plugged in: the turn is then
-    /// passed at once so the humans can play on.
-    /// </summary>
-    private protected virtual IEnumerator? ComputerTurnRoutine() => null;
+    private ComputerThrower? thrower;
+    private ScheduledTask? autoPass;
 
-    /// <summary>A computer opponent's turn begins: its throwing starts, the one before it stopped.</summary>
-    private void StartComputerTurn()
+    // a computer opponent's finish is in its winner box; a bounce-out that withdraws it gives the turn back
+    private bool computerWinShown;
+
+    /// <summary>A computer opponent's finish taken back by a bounce-out: it throws the darts its turn has left.</summary>
+    private void ResumeAfterWithdrawnWin()
     {
-        StopComputerTurn();
-        if (ComputerTurnRoutine() is { } routine)
-        {
-            computerTurn = Context.Tasks.Start(routine);
+        if (!computerWinShown || isWinningBoxActive || gameCompleted)
             return;
-        }
-        Context.Log.Info("Computer opponent " + gameData.playerName[currentPlayer] + " passes its turn");
-        currentDartNbr = 3;
-        isNextPlayer = true;
+        computerWinShown = false;
+        if (IsComputer(currentPlayer) && currentDartNbr < 3 && !TurnBusted && !ranking.Take(Players).Contains(currentPlayer))
+            isCyberPlayer = true;
     }
 
-    /// <summary>Stops a computer opponent's throwing: on a bust, when a winner box opens, when the turn passes and when the screen is left.</summary>
+    /// <summary>
+    /// A computer opponent is to throw: its thrower starts, unless this turn already has one (a board
+    /// link found again in the middle of a computer turn starts no second thrower).
+    /// </summary>
+    private void StartComputerTurn() => Thrower.Start();
+
+    /// <summary>
+    /// The current turn's computer throwing is over for good: on a bust or a winner box, when the turn
+    /// passes, at a new leg and when the screen is left. The next turn may have its own thrower.
+    /// </summary>
     private protected void StopComputerTurn()
     {
-        computerTurn?.Cancel();
-        computerTurn = null;
+        computerWinShown = false;
+        TaskScope.Cancel(autoPass);
+        autoPass = null;
+        Thrower.NewTurn();
+    }
+
+    /// <summary>True when only computer opponents play: nobody is there to press the next-player button.</summary>
+    public bool OnlyComputersPlay => Enumerable.Range(0, Players).All(IsComputer);
+
+    /// <summary>Seconds from the next-player box's opening to its call of the next player.</summary>
+    private protected virtual double NextPlayerCallSeconds => 3.0;
+
+    // When computer opponents play each other the box passes the turn by itself once it has called the
+    // next player; with a human in the game the box waits for its button, as for every turn.
+    private void PassTurnOfComputersOnly()
+    {
+        if (!OnlyComputersPlay || isWinningBoxActive)
+            return;
+        TaskScope.Cancel(autoPass);
+        autoPass = Context.Tasks.After(NextPlayerCallSeconds, () =>
+        {
+            if (controls.nextPlayerMessageBox.Active)
+                nextPlayerHandler();
+        });
     }
 
     /// <summary>
@@ -284,8 +321,38 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// </summary>
     public void dartHintsCalculator() => nextDartHint = AdviseNextDart();
 
-    /// <summary>The screen's advice for the next dart; none while the advice is not plugged in.</summary>
-    private protected virtual DartSegmentPair AdviseNextDart() => DartSegmentPair.None;
+    /// <summary>The screen's advice for the next dart (and, on the X01 screen, the hints panel).</summary>
+    private protected abstract DartSegmentPair AdviseNextDart();
+
+    public void generateAimingScope(int multiplier, int segment, int playerLevel) => Thrower.generateAimingScope(multiplier, segment, playerLevel);
+
+    /// <summary>What the thrower reads and calls of this screen.</summary>
+    private sealed class ThrowHost(GameScreenController screen) : IComputerThrowHost
+    {
+        public int CurrentPlayerRegistryIndex => screen.CurrentPlayerRegistryIndex;
+
+        public int currentDartNbr => screen.currentDartNbr;
+
+        public bool isWinningBoxActive => screen.isWinningBoxActive;
+
+        public bool acceptDart
+        {
+            get => screen.acceptDart;
+            set => screen.acceptDart = value;
+        }
+
+        public bool TurnBusted => screen.TurnBusted;
+
+        public DartSegmentPair NextDartHint()
+        {
+            screen.dartHintsCalculator();
+            return screen.nextDartHint;
+        }
+
+        public void dartHandler(int segment, int multiply) => screen.dartHandler(segment, multiply);
+
+        public void dartMissedHandler() => screen.dartMissedHandler();
+    }
 
     // ---- the board link
 
@@ -754,6 +821,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         isWinningBoxActive = true;
         StopComputerTurn();
         CancelCorrection();
+        computerWinShown = IsComputer(currentPlayer);
         var ui = controls;
         var gameBox = GameWon();
         var (panel, bounce, title, name, playOn, winnerTitle) = gameBox

@@ -84,16 +84,17 @@ public class BoardDispatchTests
         Assert.Equal(1, x01.currentPlayer);
         Assert.Equal([KeyByte.TurnStart], app.Board.WrittenBytes);
 
-        // the computer opponent's turn is passed at once: its box waits for the button
-        app.AdvanceUntil(() => app.IsShown("nextPlayerMessageBox"), 1, "the computer opponent's next-player box");
-        Assert.True(app.Log.Has("Computer opponent CYBER BOT - BEGINNER passes its turn"));
+        // the computer opponent throws on its own; the board's hits and next-player key do nothing meanwhile
+        app.Throw((20, 3));
+        app.Throw(NextPlayerCode);
+        app.AdvanceUntil(() => app.IsShown("nextPlayerMessageBox"), 14, "the computer opponent's next-player box");
         app.Throw(NextPlayerCode);
         app.Throw((20, 3));
         app.Frame();
         Assert.Equal(1, x01.currentPlayer);
-        Assert.Equal([KeyByte.TurnStart], app.Board.WrittenBytes);
-        Assert.Equal((0u, 501u), (app.GameData.totalDartThrown_X01[1], app.GameData.playerCurrentScore[1]));
-        Assert.Equal("---", app.TextOf("textDartScore_1"));
+        Assert.Equal([KeyByte.TurnStart, KeyByte.TurnEnd], app.Board.WrittenBytes);
+        Assert.Equal(3u, app.GameData.totalDartThrown_X01[1]);
+        Assert.Equal(3, x01.currentDartNbr);
 
         app.Click("btnNextPlayer");
         Assert.Equal(0, x01.currentPlayer);

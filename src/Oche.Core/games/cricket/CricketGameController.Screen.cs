@@ -83,11 +83,7 @@ public sealed partial class CricketGameController
             for (var t = 0; t < CricketRules.Targets; t++)
                 ui.cricketMark[p][t].Sprite = MarkSprite(game.playerCricketMark[p, t], active: p == currentPlayer);
         }
-        targetHintsCalculator();
     }
-
-    /// <summary>The target the hints advise next.</summary>
-    public void targetHintsCalculator() => dartHintsCalculator();
 
     /// <summary>Each player's legs still to win and lifetime marks per round.</summary>
     private protected override string StatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players, Localized("Stat_CricketLine"));

@@ -233,7 +233,7 @@ public class CricketTurnFlowTests
     }
 
     [Fact]
-    public void A_computer_opponents_turn_takes_no_hits_from_the_board_and_passes_on_its_next_frame()
+    public void A_computer_opponents_turn_takes_no_hits_from_the_board_and_ends_with_its_box()
     {
         using var app = Start(Standard, [3, 0]);
         var cricket = app.Cricket();
@@ -245,10 +245,12 @@ public class CricketTurnFlowTests
 
         Assert.Equal((0, 0), (app.Marks(1)[0], app.GameData.cricketTotalDartThrown[1]));
         Assert.Equal(1, cricket.currentPlayer);
-        app.Frame();
-        Assert.True(app.Log.Has("Computer opponent " + app.GameData.playerName[1] + " passes its turn"));
-        app.Frame();
-        Assert.True(app.IsShown("nextPlayerMessageBox"));
+        app.AdvanceUntil(() => app.IsShown("nextPlayerMessageBox"), 14, "the computer opponent's next-player box");
+        Assert.Equal(3, app.GameData.cricketTotalDartThrown[1]);
+        Assert.Equal(1, cricket.currentPlayer);
+        // with a human in the game the box waits for its button
+        app.Advance(8);
+        Assert.Equal(1, cricket.currentPlayer);
         app.Click("btnNextPlayer");
         Assert.Equal((0, true), (cricket.currentPlayer, cricket.acceptDart));
     }
