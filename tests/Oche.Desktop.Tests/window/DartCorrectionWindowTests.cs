@@ -37,7 +37,7 @@ public sealed class DartCorrectionWindowTests(XDisplay display) : IDisposable
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
         Thread.Sleep(500);
         var window = new WindowDriver(display, app);
-        Command.OnDisplay(display, "xdotool", "windowsize", window.WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        window.Resize(width, height);
         Thread.Sleep(600);
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");

@@ -55,7 +55,7 @@ public sealed class KeyboardWindowTests(XDisplay display) : IDisposable
         window.Key("Tab");
         Thread.Sleep(300);
         var next = window.Screenshot("keys-main-menu-tab");
-        Assert.True(RingPixels(window, next, menu.Get<Button>("btnInstruction")) > 10, next + " shows no focus ring on INSTRUCTIONS");
+        Assert.True(RingPixels(window, next, menu.Get<Button>("btnGameSetup")) > 10, next + " shows no focus ring on GAME SETUP");
         Assert.Equal(0, RingPixels(window, next, menu.Get<Button>("btnQuickPlay")));
         window.Key("shift+Tab");
         Thread.Sleep(300);

@@ -76,8 +76,9 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
         window.Key("Escape");
         Thread.Sleep(900);
         var closed = window.Screenshot("pages-halve-it-de-closed");
-        // the scoreboard again (the link banner beside it may have changed meanwhile)
-        var scoreboard = new RectF(0, 100, 1180, 980);
+        // the scoreboard again: the current player's card and darts (the link banner may have changed
+        // meanwhile, and the keyboard's focus ring now shows on the rules button)
+        var scoreboard = new RectF(0, 100, 880, 560);
         Assert.True(WindowDriver.DifferingPixels(Crop(before, window, scoreboard), Crop(closed, window, scoreboard)) < 2000, "Escape did not bring the scoreboard back");
         // Escape closed the page, not the game
         Assert.Equal(1, app.Lines.Count(l => l.Contains("Opening screen 1 (MainMenu)", StringComparison.Ordinal)));
