@@ -29,4 +29,35 @@ public static class GameTexts
         3 => Format(localization, "Dart_Triple", segment),
         _ => otherwise,
     };
+
+    /// <summary>
+    /// A hint slot's text in the player's language: the advice writes darts ("TRIPLE 20") and round
+    /// targets ("TARGET 15", "ANY DOUBLE", "SINGLE BULL") in its own words, which are looked up here.
+    /// </summary>
+    public static string Hint(LocalizationManager localization, string text)
+    {
+        var words = text.Split(' ');
+        if (words.Length == 2 && int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            switch (words[0])
+            {
+                case "SINGLE":
+                    return Dart(localization, number, 1, text);
+                case "DOUBLE":
+                    return Dart(localization, number, 2, text);
+                case "TRIPLE":
+                    return Dart(localization, number, 3, text);
+                case "TARGET":
+                    return Format(localization, "Hint_Target", number);
+            }
+        }
+        return text switch
+        {
+            "ANY DOUBLE" => localization.GetLocalizedValue("Hint_AnyDouble"),
+            "ANY TRIPLE" => localization.GetLocalizedValue("Hint_AnyTriple"),
+            "SINGLE BULL" => localization.GetLocalizedValue("Hint_SingleBull"),
+            "DOUBLE BULL" => localization.GetLocalizedValue("Hint_DoubleBull"),
+            _ => text,
+        };
+    }
 }

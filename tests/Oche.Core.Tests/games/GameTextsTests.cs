@@ -36,4 +36,16 @@ public class GameTextsTests
         app.AdvanceUntil(() => app.IsShown("WinnerBoxPanel"), 3, "the winner box");
         Assert.Equal(winner, app.TextOf("titleGameWinner"));
     }
+
+    [Fact]
+    public void The_hint_slots_show_darts_and_round_targets_in_the_players_language()
+    {
+        using var app = Start(1, [3]);
+        app.Localization.LoadLocalizedText(LocalizationManager.FileForLanguage(1));
+        app.Frame();
+
+        string[] advice = ["TRIPLE 20", "DOUBLE 25", "SINGLE 7", "TARGET 15", "ANY DOUBLE", "ANY TRIPLE", "SINGLE BULL", "DOUBLE BULL", "---"];
+        Assert.Equal(["TRIPLE 20", "DOUBLE 25", "SINGLE 7", "ZIEL 15", "BELIEBIGES DOUBLE", "BELIEBIGES TRIPLE", "SINGLE BULL", "DOUBLE BULL", "---"],
+            advice.Select(a => GameTexts.Hint(app.Localization, a)));
+    }
 }

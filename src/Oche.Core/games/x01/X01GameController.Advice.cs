@@ -25,7 +25,7 @@ public sealed partial class X01GameController
         {
             ui.checkoutHints[i].Active = hints.SlotShown[i];
             if (hints.SlotText[i] is { } text)
-                ui.textCheckoutHints[i].Value = text;
+                ui.textCheckoutHints[i].Value = GameTexts.Hint(Context.Localization, text);
         }
         return hints.Hint;
     }
