@@ -33,7 +33,10 @@ public static class Program
                 audio,
                 video,
                 device,
-                new SystemBrowser(log));
+                new SystemBrowser(log))
+            {
+                Documents = new DocumentsFolder(DocumentsFolder.Resolve()),
+            };
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";
             var app = new OcheApp(platform, new AppOptions { Radio = a => radio = new RadioChoice(a, log, virtualAsked) });

@@ -74,7 +74,11 @@ public sealed class OcheHarness : IDisposable
         Video = new ManualVideo(Clock);
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
-        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser);
+        Documents = new MemoryDocuments();
+        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
+        {
+            Documents = Documents,
+        };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
         {
@@ -126,6 +130,9 @@ public sealed class OcheHarness : IDisposable
     public FixedDevice Device { get; }
 
     public RecordingBrowser Browser { get; }
+
+    /// <summary>The user's documents folder, in memory.</summary>
+    public MemoryDocuments Documents { get; }
 
     public IStorage Storage { get; }
 

@@ -12,4 +12,8 @@ public sealed record AppPlatform(
     IAudio Audio,
     IVideo Video,
     IDevice Device,
-    IBrowser Browser);
+    IBrowser Browser)
+{
+    /// <summary>The user's documents folder, for files made for the user.</summary>
+    public IDocuments Documents { get; init; } = NoDocuments.Instance;
+}

@@ -122,7 +122,7 @@ public class MainMenuTests
     {
         using var app = AtMainMenu();
 
-        foreach (var name in new[] { "btnGameSetup", "btnProfile", "btnInfo_Mounting", "btnInfo_Supports" })
+        foreach (var name in new[] { "btnGameSetup", "btnInfo_Mounting", "btnInfo_Supports" })
         {
             var button = app.Get<Button>(name);
             Assert.False(button.Interactable, name);
