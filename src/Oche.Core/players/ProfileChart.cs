@@ -47,7 +47,7 @@ public sealed class ProfileChart(Control panel)
         var decided = (ulong)won + lost;
         share.Active = decided > 0;
         if (decided > 0)
-            share.Value = shareFormat.Replace("{0}", Math.Round(100.0 * won / decided).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            share.Value = shareFormat.Replace("{0}", Math.Round(100.0 * won / decided, MidpointRounding.AwayFromZero).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     /// <summary>A bar's height on the common scale; a bar of 0 keeps a sliver so the pair still reads as a chart.</summary>
