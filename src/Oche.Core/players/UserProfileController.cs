@@ -244,7 +244,8 @@ public sealed class UserProfileController : ScreenController
         {
             var path = Context.Platform.Documents.WriteNew(fileName, csv);
             Context.Log.Info("Statistics of " + registry.playerRegistryData.Count + " players exported to " + path);
-            textExportDone.Value = Text("Profiles_ExportDone") + "\n" + path;
+            // the folder and the file on lines of their own, so a long folder never hides the file's name
+            textExportDone.Value = Text("Profiles_ExportDone") + "\n" + Path.GetDirectoryName(path) + Path.DirectorySeparatorChar + "\n" + Path.GetFileName(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

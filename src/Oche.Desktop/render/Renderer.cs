@@ -285,6 +285,7 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             lines = Wrap(font, value, size, rect.Width);
         }
         var lineHeight = size * 1.15f;
+        Cut(font, lines, size, rect.Width);
         var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2 + (lineHeight - size) / 2;
         var color = ToColor(text.Color);
         foreach (var line in lines)
@@ -298,6 +299,25 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             };
             fonts.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// A line that is still too wide at the smallest size (a long name without blanks) is cut cleanly,
+    /// between whole characters, with three dots at the end, rather than drawn over its neighbours.
+    /// </summary>
+    private void Cut(Font font, List<string> lines, float size, float width)
+    {
+        const string dots = "...";
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (fonts.Measure(font, lines[i], size) <= width)
+                continue;
+            var info = new System.Globalization.StringInfo(lines[i].TrimEnd());
+            var keep = info.LengthInTextElements;
+            while (keep > 0 && fonts.Measure(font, info.SubstringByTextElements(0, keep).TrimEnd() + dots, size) > width)
+                keep--;
+            lines[i] = (keep > 0 ? info.SubstringByTextElements(0, keep).TrimEnd() : "") + dots;
         }
     }
 

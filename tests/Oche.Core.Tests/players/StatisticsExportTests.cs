@@ -50,7 +50,7 @@ public class StatisticsExportTests
         Assert.Contains("\r\n", Encoding.UTF8.GetString(bytes));
 
         Assert.True(app.IsShown("panelExportDone"));
-        Assert.EndsWith(MemoryDocuments.Folder + "/" + file, app.TextOf("textExportDone"));
+        Assert.EndsWith("\n" + MemoryDocuments.Folder + "/\n" + file, app.TextOf("textExportDone"));
         Assert.StartsWith("The statistics of every player were saved", app.TextOf("textExportDone"));
         app.Click("btnExportOK");
         Assert.False(app.IsShown("panelExportDone"));
