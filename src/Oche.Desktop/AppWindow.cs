@@ -86,6 +86,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 lastGeneration = app.Screens.Generation;
                 lastSize = size;
                 lastCaret = renderer.CaretOn;
+                renderer.Prepare(root);
                 Raylib.BeginDrawing();
                 renderer.Fit(size.Item1, size.Item2);
                 renderer.Draw(root);

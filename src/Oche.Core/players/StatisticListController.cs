@@ -51,7 +51,7 @@ public static class ProfileStatistics
 /// </summary>
 public sealed class StatisticListController(Panel contentPanel, LocalizationManager localization, Func<int> language)
 {
-    public const float RowHeight = 62;
+    public const float RowHeight = 54;
 
     public List<StatItem> statItemList = [];
     public readonly Panel contentPanel = contentPanel;
@@ -115,8 +115,8 @@ public sealed class StatisticListController(Panel contentPanel, LocalizationMana
             Color = i % 2 == 0 ? App.Theme.Button.WithAlpha(0.55f) : Rgba.Clear,
             CornerRadius = 12,
         };
-        row.Add(new Text("textStatDescription_" + i) { Rect = new RectF(20, 0, width - 190, RowHeight - 6), FontSize = 30, Align = TextAlign.Left, Color = App.Theme.TextDim });
-        row.Add(new Text("textStatValue_" + i) { Rect = new RectF(width - 170, 0, 150, RowHeight - 6), FontSize = 34, Bold = true, Align = TextAlign.Right, Color = App.Theme.Text });
+        row.Add(new Text("textStatDescription_" + i) { Rect = new RectF(20, 0, width - 190, RowHeight - 6), FontSize = 29, Align = TextAlign.Left, Color = App.Theme.TextDim });
+        row.Add(new Text("textStatValue_" + i) { Rect = new RectF(width - 170, 0, 150, RowHeight - 6), FontSize = 32, Bold = true, Align = TextAlign.Right, Color = App.Theme.Text });
         return row;
     }
 }

@@ -43,6 +43,28 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
     /// <summary>A window point on the reference canvas.</summary>
     public Vector2 ToCanvas(Vector2 window) => (window - Offset) / Scale;
 
+    /// <summary>
+    /// Makes sure the fonts hold every character the tree shows, before the frame begins: a font that
+    /// is reloaded in the middle of a frame leaves the texts already batched pointing at a freed atlas,
+    /// and the garbled frame stays on screen until something else changes.
+    /// </summary>
+    public void Prepare(Control root)
+    {
+        foreach (var control in root.Descendants().Prepend(root))
+        {
+            switch (control)
+            {
+                case Text { Active: true } text:
+                    fonts.Ensure(text.Value);
+                    break;
+                case InputField { Active: true } field:
+                    fonts.Ensure(field.Value);
+                    fonts.Ensure(field.Placeholder);
+                    break;
+            }
+        }
+    }
+
     public void Draw(Control root)
     {
         Raylib.ClearBackground(Letterbox);
