@@ -19,10 +19,12 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         "{\"playerName\":" + JsonSerializer.Serialize(name) + statistics + "}";
 
     /// <summary>A registry of the computer opponents and the given players, then the app at the main menu.</summary>
-    private AppProcess StartWith(params string[] players)
+    private AppProcess StartWith(params string[] players) => StartIn(0, players);
+
+    private AppProcess StartIn(int language, params string[] players)
     {
         Directory.CreateDirectory(Folder);
-        File.WriteAllText(Path.Combine(Folder, "gamedata.json"), "{\"musicON\":false}");
+        File.WriteAllText(Path.Combine(Folder, "gamedata.json"), "{\"musicON\":false,\"enumLanguage\":" + language + "}");
         string[] bots = [Profile("CYBER BOT - BEGINNER"), Profile("CYBER BOT - SKILLED"), Profile("CYBER BOT - PRO")];
         File.WriteAllText(Path.Combine(Folder, "playerregistry.json"), "{\"registryData\":[" + string.Join(",", bots.Concat(players)) + "]}");
         var app = AppProcess.Start(display, dataHome, new Dictionary<string, string> { ["XDG_DOCUMENTS_DIR"] = documents });
@@ -186,6 +188,26 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         window.Key("n");
         Thread.Sleep(800);
         window.Screenshot(shot + "-second");
+        AssertNoLibraryWarnings(app);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Theory]
+    [InlineData(1, "de")]
+    [InlineData(6, "kr")]
+    public void The_profiles_screen_in_German_and_Korean(int language, string name)
+    {
+        const string played = ",\"gamePlayedTotal\":12,\"gameWonTotal\":7,\"gameLostTota\":5,\"x01_Average\":48,\"cricketAverageMarkPerRound\":1.75";
+        using var app = StartIn(language, Profile("Jürgen Größ", played), Profile("김민지", played));
+        var window = new WindowDriver(display, app);
+        window.Click(MainMenuLayout.Build(), "btnProfile");
+        app.WaitForLine("Opening screen 2 (PlayerProfiles)", Patience);
+        Thread.Sleep(600);
+        ClickRow(window, language == 6 ? 4 : 3);
+        app.WaitForLine("is clicked", Patience);
+        Thread.Sleep(500);
+        var shot = window.Screenshot("profiles-statistics-" + name);
+        Assert.True(WindowDriver.Colours(shot) > 50, shot + " looks blank");
         AssertNoLibraryWarnings(app);
         Assert.Equal(0, app.Terminate(Patience));
     }
