@@ -47,19 +47,11 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         window.ClickCanvas(list.X + view.X + view.Width / 2, list.Y + view.Y + index * (ProfileListController.RowHeight + ProfileListController.RowGap) + ProfileListController.RowHeight / 2);
     }
 
-    /// <summary>
-    /// Types the text from the keyboard, one character per xdotool call: a letter that is not on the
-    /// keyboard map is typed through a key xdotool maps for the moment, and only one such key is safe per call.
-    /// </summary>
+    /// <summary>Types the text from the keyboard (letters beyond Xvfb's map are put on it first, <see cref="XKeyboardMap"/>).</summary>
     private static void Type(WindowDriver window, XDisplay display, string text)
     {
-        var letters = System.Globalization.StringInfo.GetTextElementEnumerator(text);
-        while (letters.MoveNext())
-        {
-            var (code, _) = Command.OnDisplay(display, "xdotool", "type", "--window", window.WindowId, (string)letters.Current);
-            Assert.Equal(0, code);
-            Thread.Sleep(120);
-        }
+        var (code, _) = Command.OnDisplay(display, "xdotool", "type", "--window", window.WindowId, "--delay", "80", text);
+        Assert.Equal(0, code);
     }
 
     /// <summary>No glyph left out of the fonts, no picture missing (a machine without a sound card may warn about audio).</summary>
@@ -73,6 +65,7 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
     [Fact]
     public void A_player_is_typed_in_renamed_and_deleted_with_the_keyboard_and_the_mouse()
     {
+        XKeyboardMap.Bind(display, "ëå김민지");
         using var app = StartWith(Profile("PLAYER 1"), Profile("PLAYER 2"));
         var window = new WindowDriver(display, app);
         var layout = ProfilesLayout.Build();
@@ -80,31 +73,29 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         app.WaitForLine("Opening screen 2 (PlayerProfiles)", Patience);
         Thread.Sleep(600);
 
-        // xdotool loses letters that are not on Xvfb's keyboard map (ë, Å, Hangul), so the typed names
-        // are plain; the accented and Korean names on this screen come from the stored registry
         window.Click(layout, "PlayerNameInput");
-        Type(window, display, "  Zoe van   Dijk ");
+        Type(window, display, "  Zoë   Ångström ");
         Thread.Sleep(300);
         window.Screenshot("profiles-typing");
         // Add without leaving the field first: what the field shows is what is added
         window.Click(layout, "btnAddNewPlayer");
-        app.WaitForLine("Player Zoe van Dijk added at index 5", Patience);
+        app.WaitForLine("Player Zoë Ångström added at index 5", Patience);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Opening screen 2 (PlayerProfiles)", StringComparison.Ordinal)) == 2, Patience, "the screen opened afresh");
         Thread.Sleep(600);
         var added = window.Screenshot("profiles-added");
-        Assert.Equal(["CYBER BOT - BEGINNER", "CYBER BOT - SKILLED", "CYBER BOT - PRO", "PLAYER 1", "PLAYER 2", "Zoe van Dijk"], StoredNames());
+        Assert.Equal(["CYBER BOT - BEGINNER", "CYBER BOT - SKILLED", "CYBER BOT - PRO", "PLAYER 1", "PLAYER 2", "Zoë Ångström"], StoredNames());
 
         // the new player is chosen; its name is cleared and another typed
         window.Click(layout, "PlayerNameInput");
         for (var i = 0; i < 14; i++)
             window.Key("BackSpace");
-        Type(window, display, "Anna-Lena");
+        Type(window, display, "김민지");
         window.Key("Return");
         window.Click(layout, "btnUpdateProfile");
-        app.WaitForLine("renamed Anna-Lena", Patience);
+        app.WaitForLine("renamed 김민지", Patience);
         Thread.Sleep(900);
-        var renamed = window.Screenshot("profiles-renamed");
-        Assert.Equal("Anna-Lena", StoredNames()[5]);
+        var renamed = window.Screenshot("profiles-renamed-kr");
+        Assert.Equal("김민지", StoredNames()[5]);
         Assert.True(WindowDriver.DifferingPixels(added, renamed) > 500, "the renamed player looks the same as before");
 
         // the same name again raises the alert; OK closes it
@@ -116,7 +107,7 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         Thread.Sleep(400);
 
         window.Click(layout, "btnDeletePlayer");
-        app.WaitForLine("Player Anna-Lena at index 5 deleted", Patience);
+        app.WaitForLine("Player 김민지 at index 5 deleted", Patience);
         Thread.Sleep(600);
         window.Screenshot("profiles-deleted");
         Assert.Equal(5, StoredNames().Length);
