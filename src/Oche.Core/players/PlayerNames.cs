@@ -13,7 +13,7 @@ public static class PlayerNames
 {
     public const int MaxLength = 20;
 
-    /// <summary>The name as it is kept: trimmed, inner blanks made single, no control characters, letters composed.</summary>
+    /// <summary>The name as it is kept: trimmed, inner blanks made single, no control characters.</summary>
     public static string Clean(string? typed)
     {
         if (string.IsNullOrEmpty(typed))
@@ -34,8 +34,8 @@ public static class PlayerNames
             blank = false;
             text.Append(rune.ToString());
         }
-        var clean = text.ToString();
-        return clean.IsNormalized(NormalizationForm.FormC) ? clean : clean.Normalize(NormalizationForm.FormC);
+        // letters are kept as typed: the app runs without culture data, so accents typed apart are not composed
+        return text.ToString();
     }
 
     /// <summary>How many characters a reader counts in the text.</summary>

@@ -230,3 +230,18 @@ public class ProfileEditorTests
         Assert.Equal(ScreenNumbers.MainMenu, app.Screen);
     }
 }
+
+public class PlayerNameTests
+{
+    [Theory]
+    [InlineData("  ANNA  ", "ANNA")]
+    [InlineData("Jan\t de \u00A0 Vries", "Jan de Vries")]
+    [InlineData("Zoë", "Zoë")]
+    [InlineData("A\u0000B\u200B", "AB")]
+    [InlineData("\u3000", "")]
+    public void A_name_is_kept_trimmed_with_single_blanks_and_no_control_characters(string typed, string kept)
+    {
+        Assert.Equal(kept, PlayerNames.Clean(typed));
+        Assert.Equal(kept.Length > 0, PlayerNames.IsValid(typed));
+    }
+}
