@@ -38,6 +38,7 @@ public static class Program
                 new SystemBrowser(log))
             {
                 WebViews = pages,
+                Documents = new DocumentsFolder(DocumentsFolder.Resolve()),
             };
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";

@@ -75,7 +75,12 @@ public sealed class OcheHarness : IDisposable
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
         WebViews = new RecordingWebViews(ShippedFiles);
-        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser) { WebViews = WebViews };
+        Documents = new MemoryDocuments();
+        var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
+        {
+            WebViews = WebViews,
+            Documents = Documents,
+        };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
         {
@@ -130,6 +135,9 @@ public sealed class OcheHarness : IDisposable
 
     /// <summary>The web views the screens made for their pages.</summary>
     public RecordingWebViews WebViews { get; }
+
+    /// <summary>The user's documents folder, in memory.</summary>
+    public MemoryDocuments Documents { get; }
 
     public IStorage Storage { get; }
 

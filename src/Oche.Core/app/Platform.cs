@@ -16,4 +16,6 @@ public sealed record AppPlatform(
 {
     /// <summary>The views of the shipped pages.</summary>
     public required IWebViews WebViews { get; init; }
+    /// <summary>The user's documents folder, for files made for the user.</summary>
+    public IDocuments Documents { get; init; } = NoDocuments.Instance;
 }

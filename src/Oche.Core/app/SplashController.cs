@@ -101,6 +101,7 @@ public static class AppScreens
         new(ScreenNumbers.Splash, "Splash", SplashController.BuildLayout, c => new SplashController(c)),
         new(ScreenNumbers.MainMenu, "MainMenu", MainMenuLayout.Build, c => new MainMenu(c)),
         new(ScreenNumbers.GameCreation, "CreateGame", CreateGameLayout.Build, c => new CreateGameController(c)),
+        new(ScreenNumbers.PlayerProfiles, "PlayerProfiles", Players.ProfilesLayout.Build, c => new Players.UserProfileController(c)),
         new(ScreenNumbers.X01Game, "X01Game", Games.X01.X01GameLayout.Build, c => new Games.X01.X01GameController(c)),
         new(ScreenNumbers.CricketGame, "CricketGame", Games.Cricket.CricketGameLayout.Build, c => new Games.Cricket.CricketGameController(c)),
         new(Settings, "Settings", SettingMenuLayout.Build, c => new SettingMenuController(c)),

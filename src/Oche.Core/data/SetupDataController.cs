@@ -6,7 +6,7 @@ namespace Oche.Core.Data;
 /// Owns the current setup record and the favorite game and keeps them in the data folder.
 /// The in-memory records are the authority; every change is written at once.
 /// </summary>
-public sealed class SetupDataController
+public sealed partial class SetupDataController
 {
     public GameData gameData = new();
     public GameData favoriteGame = new();

@@ -33,11 +33,11 @@ public class KeyboardNavigationTests
         Assert.Equal(("btnQuickPlay", true), (app.Focused, app.Focus.Visible));
 
         // the buttons of screens not built yet are passed over
-        Assert.Equal(["btnGameSetup", "btnInstruction", "btnLanguage", "btnSettings", "btnQuickPlay"], TabRound(app));
+        Assert.Equal(["btnGameSetup", "btnProfile", "btnInstruction", "btnLanguage", "btnSettings", "btnQuickPlay"], TabRound(app));
 
         app.Keys(AppKey.Activate);
         Assert.True(app.IsShown("panelQuickPlay"));
-        Assert.Equal(["btnGameSetup", "btnInstruction", "btnLanguage", "btnSettings", "btnQuick301", "btnQuickCricket", "btnPrevious", "btnFavorite", "btnQuickPlay"], TabRound(app));
+        Assert.Equal(["btnGameSetup", "btnProfile", "btnInstruction", "btnLanguage", "btnSettings", "btnQuick301", "btnQuickCricket", "btnPrevious", "btnFavorite", "btnQuickPlay"], TabRound(app));
 
         // the arrows: across to the submenu, down it, back to the menu
         app.Keys(AppKey.Right);

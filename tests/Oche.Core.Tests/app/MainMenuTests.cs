@@ -120,21 +120,13 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Buttons_of_what_is_not_built_yet_cannot_be_touched()
+    public void Every_main_menu_button_can_be_touched_and_players_opens_the_profiles_screen()
     {
         using var app = AtMainMenu();
 
-        foreach (var name in new[] { "btnProfile" })
-        {
-            var button = app.Get<Button>(name);
-            Assert.False(button.Interactable, name);
-            Assert.Equal(0.2f, button.Color.A);
-        }
-        Assert.True(app.Get<Button>("btnQuickPlay").Interactable);
-        Assert.True(app.Get<Button>("btnGameSetup").Interactable);
+        foreach (var button in app.Root.Descendants().OfType<Button>().Where(b => b.ActiveInHierarchy))
+            Assert.True(button.Interactable && button.Color.A > 0.5f, button.Name + " is shown unavailable");
         app.ControllerAs<MainMenu>().OnUserProfile();
-        app.Frame();
-        Assert.Equal(ScreenNumbers.MainMenu, app.Screen);
-        Assert.Contains(app.Log.Errors, e => e.Message == "Screen 2 does not exist; staying on screen 1");
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.PlayerProfiles, 3, "the profiles screen");
     }
 }

@@ -444,6 +444,7 @@ public class InputField : Control
     {
     }
 
+    /// <summary>The most characters the field takes (as a reader counts them: an accented letter or a syllable is one); 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
     public string Placeholder { get; set; } = "";
@@ -461,7 +462,7 @@ public class InputField : Control
         get => text;
         set
         {
-            var limited = CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+            var limited = Limited(value ?? "");
             if (text == limited)
                 return;
             text = limited;
@@ -473,6 +474,15 @@ public class InputField : Control
     public event Action<string>? onValueChanged;
 
     public event Action<string>? onEndEdit;
+
+    /// <summary>The text cut to the limit between whole characters, never inside a letter and its accents.</summary>
+    private string Limited(string value)
+    {
+        if (CharacterLimit <= 0 || value.Length <= CharacterLimit)
+            return value;
+        var info = new System.Globalization.StringInfo(value);
+        return info.LengthInTextElements <= CharacterLimit ? value : info.SubstringByTextElements(0, CharacterLimit);
+    }
 
     /// <summary>A whole edit, as a user types a text and leaves the field.</summary>
     public bool Type(string value)
