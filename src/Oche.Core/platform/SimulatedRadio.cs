@@ -201,7 +201,7 @@ public sealed class SimulatedRadio : IBleCentral
         var board = boards.Find(b => b.Address == address);
         var link = new Link(disconnected);
         links[address] = link;
-        if (board is null || !board.InRange)
+        if (board is null || !board.InRange || !PoweredOn)
         {
             Later(CallbackDelay, () => disconnected(address));
             return;
