@@ -118,7 +118,7 @@ public sealed class BoardConnection : IBoardLink
     public const string Tag = LogExtensions.AppTag;
     public const double PollPeriod = 1.0;
 
-    /// <summary>Polls of a scan that hears no device at all before it is started again.</summary>
+    /// <summary>Polls in a row in which the scan hears no advertisement at all before it is started again.</summary>
     public const int ScanRestartPolls = 5;
 
     /// <summary>Polls a connect or a subscription may take before the attempt starts over.</summary>
@@ -191,7 +191,7 @@ public sealed class BoardConnection : IBoardLink
         {
             quietPolls = bleScanner.heardInScan == heardAtLastPoll ? quietPolls + 1 : 0;
             heardAtLastPoll = bleScanner.heardInScan;
-            if (bleScanner.heardInScan == 0 && quietPolls >= ScanRestartPolls)
+            if (quietPolls >= ScanRestartPolls)
             {
                 log.Info("The scan has heard no device for " + ScanRestartPolls + " s; scanning again");
                 isBleScanning = false;

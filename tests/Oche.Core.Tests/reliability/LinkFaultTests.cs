@@ -105,7 +105,7 @@ public class LinkFaultTests
         board.DropBeforeConnectOnce = true;
         board.DropLink();
 
-        PlayResumes(app, link, board, within: 8);
+        PlayResumes(app, link, board, within: 15);
         Assert.True(app.Log.HasContaining("Dartboard Found"));
     }
 
