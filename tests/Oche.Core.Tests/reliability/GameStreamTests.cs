@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using CsCheck;
+using Oche.Core.Data;
+using Oche.Core.Platform;
+using Oche.Core.Platform.Ui;
+using Oche.Testing;
+
+namespace Oche.Core.Tests.Reliability;
+
+/// <summary>
+/// Long random streams of board codes (all 256 values, several in one frame), button presses, keys and
+/// time steps over every game family, one to eight players, team play and computer opponents, all
+/// through the app as a player meets it: codes from a board on the simulated radio, buttons by name.
+/// After every event: nothing thrown, scores, marks and dart counters within their bounds, legs won
+/// never above the legs the game needs, no profile counter lower than before, every stored file parses.
+/// OCHE_FUZZ_EVENTS sets the events per family (100,000 by default); CsCheck shrinks a failing stream.
+/// </summary>
+public class GameStreamTests
+{
+    public static int EventsPerFamily =>
+        int.TryParse(Environment.GetEnvironmentVariable("OCHE_FUZZ_EVENTS"), out var events) && events > 0 ? events : 100_000;
+
+    private const int EventsPerRun = 1_000;
+
+    /// <summary>What one event of a stream does.</summary>
+    public enum Kind
+    {
+        Codes,
+        Click,
+        Key,
+        Step,
+    }
+
+    public sealed record Event(Kind Kind, byte[] Codes, int Pick, AppKey Key, double Seconds)
+    {
+        public override string ToString() => Kind switch
+        {
+            Kind.Codes => "codes " + Convert.ToHexString(Codes),
+            Kind.Click => "click #" + Pick,
+            Kind.Key => "key " + Key,
+            _ => "step " + Seconds.ToString("0.###", CultureInfo.InvariantCulture) + " s",
+        };
+    }
+
+    /// <summary>The game of a stream: its catalogue number, players, team play, computer slots and legs.</summary>
+    public sealed record Setup(uint Game, int Players, bool Team, int Bots, uint Legs)
+    {
+        public override string ToString() => $"game {Game} ({GameCatalogue.DisplayName(Game)}), {Players} players{(Team ? ", teams" : "")}, computer slots {Convert.ToString(Bots, 2)}, {Legs} legs";
+    }
+
+    public static readonly (string Family, uint First, uint Last)[] Families =
+    [
+        ("X01", 1, 4), ("Cricket", 5, 8), ("Medley", 9, 16), ("Halve It", 17, 18), ("Shanghai", 19, 22),
+    ];
+
+    public static TheoryData<string> FamilyNames => [.. Families.Select(f => f.Family)];
+
+    /// <summary>Any byte at all, or (twice as often) a dart at a bed of the board, so legs and games are won too.</summary>
+    private static readonly Gen<byte> ACode = Gen.Frequency(
+        (1, Gen.Byte),
+        (2, Gen.Select(Gen.Int[1, 21], Gen.Int[1, 3]).Select((segment, multiplier) =>
+            segment == 21 ? Oche.Core.Board.BoardCodes.Encode(25, Math.Min(multiplier, 2)) : Oche.Core.Board.BoardCodes.Encode(segment, multiplier))));
+
+    private static readonly Gen<Event> AnEvent = Gen.Frequency(
+        (6, ACode.Array[1, 3].Select(codes => new Event(Kind.Codes, codes, 0, AppKey.Back, 0))),
+        (2, Gen.Int[0, 1000].Select(pick => new Event(Kind.Click, [], pick, AppKey.Back, 0))),
+        // Back (the quit question, or leaving the game) is rarer than the keys of play, so games get to their end
+        (2, Gen.Frequency((1, Gen.Const(AppKey.Back)), (4, Gen.Const(AppKey.Miss)), (4, Gen.Const(AppKey.BounceOut)), (6, Gen.Const(AppKey.NextPlayer)))
+            .Select(key => new Event(Kind.Key, [], 0, key, 0))),
+        (4, Gen.Double[0.01, 3.0].Select(seconds => new Event(Kind.Step, [], 0, AppKey.Back, seconds))));
+
+    private static Gen<Setup> SetupOf(uint first, uint last) =>
+        Gen.Select(Gen.UInt[first, last], Gen.Int[1, 8], Gen.Bool, Gen.Int[0, 255], Gen.OneOf(1u, 2u, 3u))
+            .Select((game, players, team, bots, legs) =>
+            {
+                var teams = team && game <= 4;
+                return new Setup(game, teams ? 4 : players, teams, bots, legs);
+            });
+
+    [Theory]
+    [MemberData(nameof(FamilyNames))]
+    public void A_long_random_stream_never_breaks_a_game(string family)
+    {
+        var (_, first, last) = Families.Single(f => f.Family == family);
+        long events = 0, connected = 0, games = 0;
+        while (events < EventsPerFamily)
+        {
+            var runs = (int)Math.Max(1, (EventsPerFamily - events) / EventsPerRun);
+            Gen.Select(SetupOf(first, last), AnEvent.Array[1, EventsPerRun * 2])
+                .Sample((setup, stream) =>
+                {
+                    var linked = Play(setup, stream);
+                    Interlocked.Add(ref events, stream.Length);
+                    Interlocked.Add(ref connected, linked);
+                    Interlocked.Increment(ref games);
+                }, iter: runs, threads: Math.Max(1, Environment.ProcessorCount / 4),
+                print: s => s.Item1 + "; " + s.Item2.Length + " events: " + string.Join(", ", s.Item2));
+        }
+        Console.WriteLine($"{family}: {events} random events in {games} games ({connected} with the board connected), every check held");
+        // the streams reach the game: most events find the board connected
+        Assert.True(connected > events / 2, $"{connected} of {events} events had the board connected");
+    }
+
+    /// <summary>Plays the stream on a fresh app; throws at the first event after which a check fails.</summary>
+    internal static long Play(Setup setup, IReadOnlyList<Event> stream)
+    {
+        long linked = 0;
+        using var app = OcheHarness.Start(new HarnessOptions { UseRadio = true, FrameSeconds = 1.0 / 32 });
+        var board = app.Radio.Add(new SimulatedBoard("Vantrel1", "AA:00:00:00:00:99", -40) { AdvertiseEvery = 0.5 });
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 12, "the main menu");
+        Prepare(app, setup);
+        var counters = Counters(app);
+        var codesSent = 0L;
+        for (var i = 0; i < stream.Count; i++)
+        {
+            if (app.Screen is not (ScreenNumbers.X01Game or ScreenNumbers.CricketGame))
+                Enter(app);
+            var e = stream[i];
+            if (board.IsConnected)
+                linked++;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case Kind.Codes:
+                        foreach (var code in e.Codes)
+                            board.Notify(code);
+                        codesSent += e.Codes.Length;
+                        app.Advance(app.Radio.CallbackDelay);
+                        break;
+                    case Kind.Click:
+                        // the quit question is asked by the Back key, rarely, so games get to their end
+                        var buttons = app.Root.Descendants().OfType<Button>().Where(b => b.ActiveInHierarchy && b.Interactable && b.Name != "btnBack").ToList();
+                        if (buttons.Count > 0)
+                            buttons[e.Pick % buttons.Count].Click();
+                        app.Frame();
+                        break;
+                    case Kind.Key:
+                        app.Controller?.OnKey(e.Key);
+                        app.Frame();
+                        break;
+                    default:
+                        app.Advance(e.Seconds);
+                        break;
+                }
+                Check(app, setup, counters, codesSent, i + 1);
+            }
+            catch (Exception failure) when (failure is not StreamCheckException)
+            {
+                throw new StreamCheckException($"event {i} ({e}) on screen {app.Screen}: {failure.GetType().Name}: {failure.Message}", failure);
+            }
+        }
+        return linked;
+    }
+
+    private sealed class StreamCheckException(string message, Exception? inner = null) : Exception(message, inner);
+
+    /// <summary>The game set up in the record as GAME SETUP leaves it, started with PREVIOUS GAME.</summary>
+    private static void Prepare(OcheHarness app, Setup setup)
+    {
+        var data = app.SetupData;
+        var (type, option) = GameCatalogue.TypeAndOption(setup.Game)!.Value;
+        data.submitGameSelection(type, option);
+        data.submitNumOfPlayer((uint)setup.Players);
+        if (setup.Team)
+            data.submitTeamPlay(true);
+        data.submitNumOfLeg(setup.Legs);
+        for (var slot = 0; slot < setup.Players; slot++)
+        {
+            var profile = (setup.Bots & (1 << slot)) != 0 ? slot % 3 : 3 + slot;
+            data.submitIndexOfPlayerRegistry((uint)slot, profile);
+            data.submitPlayerName((uint)slot, app.Registry.playerRegistryData[profile].playerName);
+        }
+        Enter(app);
+    }
+
+    private static void Enter(OcheHarness app)
+    {
+        if (app.Screen != ScreenNumbers.MainMenu)
+        {
+            app.App.Screens.Open(ScreenNumbers.MainMenu);
+            app.Advance(0.1);
+        }
+        if (!app.IsShown("panelQuickPlay"))
+            app.Click("btnQuickPlay");
+        app.Click("btnPrevious");
+        app.Advance(0.1);
+        if (app.Screen is not (ScreenNumbers.X01Game or ScreenNumbers.CricketGame))
+            throw new StreamCheckException("PREVIOUS GAME did not open a game screen: " + app.Log.Errors.LastOrDefault()?.Message);
+    }
+
+    private static readonly string[] CounterNames =
+    [
+        nameof(PlayerProfileData.gamePlayedTotal), nameof(PlayerProfileData.gameWonTotal), nameof(PlayerProfileData.gameLostTota),
+        nameof(PlayerProfileData.x01PlayedTotal), nameof(PlayerProfileData.cricketPlayedTotal), nameof(PlayerProfileData.medleyPlayedTotal),
+        nameof(PlayerProfileData.x01TotalDartThrown), nameof(PlayerProfileData.x01TotalScore), nameof(PlayerProfileData.x01_Bull_Shooting),
+        nameof(PlayerProfileData.x01_DBull_Shooting), nameof(PlayerProfileData.x01_T20_Shooting), nameof(PlayerProfileData.cricketTotalDartThrown),
+        nameof(PlayerProfileData.cricketTotalScore),
+    ];
+
+    private static uint[][] Counters(OcheHarness app) =>
+    [
+        .. app.Registry.playerRegistryData.Select(p => new[]
+        {
+            p.gamePlayedTotal, p.gameWonTotal, p.gameLostTota, p.x01PlayedTotal, p.cricketPlayedTotal, p.medleyPlayedTotal,
+            p.x01TotalDartThrown, p.x01TotalScore, p.x01_Bull_Shooting, p.x01_DBull_Shooting, p.x01_T20_Shooting,
+            p.cricketTotalDartThrown, p.cricketTotalScore,
+        }),
+    ];
+
+    private static void Check(OcheHarness app, Setup setup, uint[][] counters, long codesSent, int events)
+    {
+        var game = app.GameData;
+        var players = (int)Math.Min(game.numberOfPlayer, GameData.MaxPlayers);
+        // darts of the board, of the keys and of computer opponents (three a turn at most, one turn a frame at most)
+        var dartBound = (uint)(codesSent + 3L * events + 3L * (long)(app.Clock.Now * 32) + 3);
+        for (var p = 0; p < players; p++)
+        {
+            Require(game.legWon[p] <= game.numberOfLeg, $"player {p} has won {game.legWon[p]} legs of a game of {game.numberOfLeg}");
+            Require(game.totalDartThrown_X01[p] <= dartBound && game.totalDartThrown_Cricket[p] <= dartBound,
+                $"player {p} has thrown {game.totalDartThrown_X01[p]} / {game.totalDartThrown_Cricket[p]} darts");
+            Require(game.totalMarkEarned[p] <= 9 * dartBound, $"player {p} has {game.totalMarkEarned[p]} marks");
+            if (app.Screen == ScreenNumbers.X01Game && GameCatalogue.UsesX01Rules(game.enumGameName) && !game.handicapEnabled)
+                Require(game.playerCurrentScore[p] <= GameCatalogue.StartScore(game.enumGameName),
+                    $"player {p} has {game.playerCurrentScore[p]} points in a game from {GameCatalogue.StartScore(game.enumGameName)}");
+            else
+                Require(game.playerCurrentScore[p] <= 60 * dartBound, $"player {p} has {game.playerCurrentScore[p]} points");
+            if (app.Screen == ScreenNumbers.CricketGame)
+                for (var t = 0; t < GameData.CricketTargets; t++)
+                    // 3 closes a target for its player, 4 marks a target every player has closed
+                    Require(game.playerCricketMark[p, t] is >= 0 and <= 4, $"player {p} has {game.playerCricketMark[p, t]} marks on target {t}");
+        }
+        for (var t = 0; t < GameData.CricketTargets; t++)
+            Require(game.cricketOpenSegmentCount[t] >= 0 && game.cricketOpenSegmentCount[t] <= GameData.MaxPlayers,
+                $"target {t} counted as closed by {game.cricketOpenSegmentCount[t]} players");
+
+        var now = Counters(app);
+        Require(now.Length >= counters.Length, "profiles went missing from the registry");
+        for (var profile = 0; profile < counters.Length; profile++)
+            for (var c = 0; c < CounterNames.Length; c++)
+            {
+                Require(now[profile][c] >= counters[profile][c],
+                    $"profile {profile}'s {CounterNames[c]} went down from {counters[profile][c]} to {now[profile][c]}");
+                counters[profile][c] = now[profile][c];
+            }
+
+        foreach (var file in new[] { "/gamedata.json", "/favorite_game.json", "/playerregistry.json" })
+        {
+            var text = app.StoredText(file) ?? throw new StreamCheckException(file + " is missing");
+            try
+            {
+                JsonDocument.Parse(Encoding.UTF8.GetBytes(text)).Dispose();
+            }
+            catch (JsonException e)
+            {
+                throw new StreamCheckException(file + " does not parse: " + e.Message);
+            }
+        }
+        _ = setup;
+    }
+
+    private static void Require(bool holds, string what)
+    {
+        if (!holds)
+            throw new StreamCheckException(what);
+    }
+}
