@@ -15,7 +15,8 @@ namespace Oche.Core.Tests.Reliability;
 /// through the app as a player meets it: codes from a board on the simulated radio, buttons by name.
 /// After every event: nothing thrown, scores, marks and dart counters within their bounds, legs won
 /// never above the legs the game needs, no profile counter lower than before, every stored file parses.
-/// OCHE_FUZZ_EVENTS sets the events per family (100,000 by default); CsCheck shrinks a failing stream.
+/// OCHE_FUZZ_EVENTS sets the events per family (100,000 by default), OCHE_FUZZ_SEED=random new games on
+/// every run instead of the same ones; CsCheck shrinks a failing stream and prints its seed.
 /// </summary>
 public class GameStreamTests
 {
@@ -23,6 +24,9 @@ public class GameStreamTests
         int.TryParse(Environment.GetEnvironmentVariable("OCHE_FUZZ_EVENTS"), out var events) && events > 0 ? events : 100_000;
 
     private const int EventsPerRun = 1_000;
+
+    /// <summary>OCHE_FUZZ_SEED=random draws new games on every run; otherwise each run plays the same games.</summary>
+    public static bool RandomSeeds => Environment.GetEnvironmentVariable("OCHE_FUZZ_SEED") == "random";
 
     /// <summary>What one event of a stream does.</summary>
     public enum Kind
@@ -83,28 +87,131 @@ public class GameStreamTests
     [MemberData(nameof(FamilyNames))]
     public void A_long_random_stream_never_breaks_a_game(string family)
     {
-        var (_, first, last) = Families.Single(f => f.Family == family);
         long events = 0, connected = 0, games = 0;
-        while (events < EventsPerFamily)
+        var family0 = Array.FindIndex(Families, f => f.Family == family);
+        void Run(string? seed, int iter) =>
+            Generator(family).Sample((setup, stream) =>
+            {
+                var linked = PlayOrShrink(setup, stream);
+                Interlocked.Add(ref events, stream.Length);
+                Interlocked.Add(ref connected, linked);
+                Interlocked.Increment(ref games);
+            }, seed: seed, iter: iter, threads: seed is null ? Math.Max(1, Environment.ProcessorCount / 4) : 1,
+            print: s => s.Item1 + "; " + s.Item2.Length + " events: " + string.Join(", ", s.Item2));
+        if (RandomSeeds)
         {
-            var runs = (int)Math.Max(1, (EventsPerFamily - events) / EventsPerRun);
-            Gen.Select(SetupOf(first, last), AnEvent.Array[1, EventsPerRun * 2])
-                .Sample((setup, stream) =>
-                {
-                    var linked = Play(setup, stream);
-                    Interlocked.Add(ref events, stream.Length);
-                    Interlocked.Add(ref connected, linked);
-                    Interlocked.Increment(ref games);
-                }, iter: runs, threads: Math.Max(1, Environment.ProcessorCount / 4),
-                print: s => s.Item1 + "; " + s.Item2.Length + " events: " + string.Join(", ", s.Item2));
+            while (events < EventsPerFamily)
+                Run(null, (int)Math.Max(1, (EventsPerFamily - events) / EventsPerRun));
+        }
+        else
+        {
+            // the same games every run: game n of a family from its own fixed seed
+            var next = -1;
+            Parallel.For(0, Math.Max(1, Environment.ProcessorCount / 4), _ =>
+            {
+                while (Interlocked.Read(ref events) < EventsPerFamily)
+                    Run(new PCG((uint)(family0 * 1_000_000 + Interlocked.Increment(ref next)), 2026).ToString(), 1);
+            });
         }
         Console.WriteLine($"{family}: {events} random events in {games} games ({connected} with the board connected), every check held");
         // the streams reach the game: most events find the board connected
         Assert.True(connected > events / 2, $"{connected} of {events} events had the board connected");
     }
 
+    /// <summary>The games and streams of a family.</summary>
+    internal static Gen<(Setup, Event[])> Generator(string family)
+    {
+        var (_, first, last) = Families.Single(f => f.Family == family);
+        return Gen.Select(SetupOf(first, last), AnEvent.Array[1, EventsPerRun * 2]);
+    }
+
+    private static int shrunk;
+
+    /// <summary>
+    /// Plays the stream; the first stream that fails is cut down to a short one that still fails (the
+    /// shortest failing start, then every event that can go), printed as a regression case.
+    /// </summary>
+    private static long PlayOrShrink(Setup setup, Event[] stream)
+    {
+        try
+        {
+            return Play(setup, stream);
+        }
+        catch (StreamCheckException) when (Interlocked.Exchange(ref shrunk, 1) == 0)
+        {
+            var cut = Shrink(setup, stream);
+            string failure;
+            try
+            {
+                Play(setup, cut);
+                failure = "(passes when cut)";
+            }
+            catch (StreamCheckException e)
+            {
+                failure = e.Message;
+            }
+            throw new StreamCheckException($"{setup}: {failure}; cut to {cut.Count} events: {Case(setup, cut)}");
+        }
+    }
+
+    internal static List<Event> Shrink(Setup setup, Event[] stream)
+    {
+        bool Fails(List<Event> events)
+        {
+            try
+            {
+                Play(setup, events);
+                return false;
+            }
+            catch (StreamCheckException)
+            {
+                return true;
+            }
+        }
+        var list = stream.ToList();
+        int low = 1, high = list.Count;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (Fails(list.Take(middle).ToList()))
+                high = middle;
+            else
+                low = middle + 1;
+        }
+        list = [.. list.Take(low)];
+        for (var chunk = list.Count / 2; chunk >= 1; chunk /= 2)
+            for (var i = 0; i + chunk <= list.Count;)
+            {
+                var without = list.Take(i).Concat(list.Skip(i + chunk)).ToList();
+                if (without.Count > 0 && Fails(without))
+                    list = without;
+                else
+                    i += chunk;
+            }
+        return list;
+    }
+
+    /// <summary>A stream as C# for a regression test.</summary>
+    private static string Case(Setup setup, List<Event> events) =>
+        $"new Setup({setup.Game}, {setup.Players}, {(setup.Team ? "true" : "false")}, 0b{Convert.ToString(setup.Bots, 2)}, {setup.Legs}), [" +
+        string.Join(", ", events.Select(e => e.Kind switch
+        {
+            Kind.Codes => "Codes(0x" + string.Join(", 0x", e.Codes.Select(c => c.ToString("X2", CultureInfo.InvariantCulture))) + ")",
+            Kind.Click => "Click(" + e.Pick + ")",
+            Kind.Key => "Key(AppKey." + e.Key + ")",
+            _ => "Step(" + e.Seconds.ToString("R", CultureInfo.InvariantCulture) + ")",
+        })) + "]";
+
+    internal static Event Codes(params byte[] codes) => new(Kind.Codes, codes, 0, AppKey.Back, 0);
+
+    internal static Event Click(int pick) => new(Kind.Click, [], pick, AppKey.Back, 0);
+
+    internal static Event Key(AppKey key) => new(Kind.Key, [], 0, key, 0);
+
+    internal static Event Step(double seconds) => new(Kind.Step, [], 0, AppKey.Back, seconds);
+
     /// <summary>Plays the stream on a fresh app; throws at the first event after which a check fails.</summary>
-    internal static long Play(Setup setup, IReadOnlyList<Event> stream)
+    internal static long Play(Setup setup, IReadOnlyList<Event> stream, Action<string>? trace = null)
     {
         long linked = 0;
         using var app = OcheHarness.Start(new HarnessOptions { UseRadio = true, FrameSeconds = 1.0 / 32 });
@@ -134,7 +241,10 @@ public class GameStreamTests
                         // the quit question is asked by the Back key, rarely, so games get to their end
                         var buttons = app.Root.Descendants().OfType<Button>().Where(b => b.ActiveInHierarchy && b.Interactable && b.Name != "btnBack").ToList();
                         if (buttons.Count > 0)
+                        {
+                            trace?.Invoke("click " + buttons[e.Pick % buttons.Count].Name);
                             buttons[e.Pick % buttons.Count].Click();
+                        }
                         app.Frame();
                         break;
                     case Kind.Key:
@@ -145,6 +255,7 @@ public class GameStreamTests
                         app.Advance(e.Seconds);
                         break;
                 }
+                trace?.Invoke($"after {e}: screen {app.Screen}, legs won {string.Join(",", app.GameData.legWon)}, score {app.GameData.playerCurrentScore[0]}");
                 Check(app, setup, counters, codesSent, i + 1);
             }
             catch (Exception failure) when (failure is not StreamCheckException)
