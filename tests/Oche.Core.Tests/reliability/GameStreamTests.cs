@@ -44,7 +44,7 @@ public class GameStreamTests
             Kind.Codes => "codes " + Convert.ToHexString(Codes),
             Kind.Click => "click #" + Pick,
             Kind.Key => "key " + Key,
-            _ => "step " + Seconds.ToString("0.###", CultureInfo.InvariantCulture) + " s",
+            _ => "step " + Seconds.ToString("R", CultureInfo.InvariantCulture) + " s",
         };
     }
 
