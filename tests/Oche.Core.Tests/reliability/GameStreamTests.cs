@@ -179,15 +179,19 @@ public class GameStreamTests
                 low = middle + 1;
         }
         list = [.. list.Take(low)];
-        for (var chunk = list.Count / 2; chunk >= 1; chunk /= 2)
-            for (var i = 0; i + chunk <= list.Count;)
-            {
-                var without = list.Take(i).Concat(list.Skip(i + chunk)).ToList();
-                if (without.Count > 0 && Fails(without))
-                    list = without;
-                else
-                    i += chunk;
-            }
+        for (var before = 0; before != list.Count;)
+        {
+            before = list.Count;
+            for (var chunk = list.Count / 2; chunk >= 1; chunk /= 2)
+                for (var i = 0; i + chunk <= list.Count;)
+                {
+                    var without = list.Take(i).Concat(list.Skip(i + chunk)).ToList();
+                    if (without.Count > 0 && Fails(without))
+                        list = without;
+                    else
+                        i += chunk;
+                }
+        }
         return list;
     }
 

@@ -15,9 +15,9 @@ public class LinkFaultTests
 {
     private const string Address = "AA:00:00:00:00:42";
 
-    private static (OcheHarness App, BoardConnection Link, SimulatedBoard Board) Connected(Action<SimulatedBoard>? setUp = null, double callbackDelay = 0.02)
+    private static (OcheHarness App, BoardConnection Link, SimulatedBoard Board) Connected(Action<SimulatedBoard>? setUp = null, double callbackDelay = 0.02, double frame = 1.0 / 64)
     {
-        var app = OcheHarness.Start(new HarnessOptions { UseRadio = true });
+        var app = OcheHarness.Start(new HarnessOptions { UseRadio = true, FrameSeconds = frame });
         app.Radio.CallbackDelay = callbackDelay;
         var board = app.Radio.Add(new SimulatedBoard("Vantrel1", Address, -50));
         setUp?.Invoke(board);
@@ -79,6 +79,22 @@ public class LinkFaultTests
         }
 
         PlayResumes(app, link, board, within: 12);
+    }
+
+    [Fact]
+    public void Four_hundred_games_whose_radio_is_switched_off_and_on_once_at_a_random_moment_all_reconnect()
+    {
+        var random = new System.Random(400);
+        for (var run = 0; run < 400; run++)
+        {
+            var (app, link, board) = Connected(frame: 1.0 / 16);
+            using var _ = app;
+            app.Advance(random.NextDouble() * 3);
+            app.Radio.PoweredOn = false;
+            app.Advance(random.NextDouble() * 10);
+            app.Radio.PoweredOn = true;
+            app.AdvanceUntil(() => link.isBleConnected && board.IsConnected, 12, $"the link again in run {run}");
+        }
     }
 
     [Fact]
