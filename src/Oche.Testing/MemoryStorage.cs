@@ -22,7 +22,7 @@ public sealed class MemoryStorage : IStorage
         if (unreadable.Contains(key))
             throw new IOException($"{name}: Input/output error");
         return files.TryGetValue(key, out var bytes)
-            ? Encoding.UTF8.GetString(bytes)
+            ? Oche.Core.Platform.Files.StrictText.Decode(bytes, name)
             : throw new FileNotFoundException($"Could not find file '{name}'.");
     }
 

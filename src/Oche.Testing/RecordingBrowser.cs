@@ -7,9 +7,12 @@ public sealed class RecordingBrowser : IBrowser
 {
     public List<Uri> Opened { get; } = [];
 
+    /// <summary>While set, no browser answers: every page fails to open.</summary>
+    public bool Fails { get; set; }
+
     public bool OpenUrl(Uri address)
     {
-        if (!address.IsAbsoluteUri || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        if (Fails || !WebAddress.Check(address, out _))
             return false;
         Opened.Add(address);
         return true;

@@ -50,17 +50,38 @@ public sealed partial class MainMenu
 
     public void OnPreviousGame()
     {
-        if (RefusedFor(setupDataController.gameData))
+        if (!GameNamed(setupDataController.gameData) || RefusedFor(setupDataController.gameData))
             return;
         StartPrepared();
     }
 
     public void OnFavorite()
     {
-        if (RefusedFor(setupDataController.favoriteGame))
+        if (!GameNamed(setupDataController.favoriteGame) || RefusedFor(setupDataController.favoriteGame))
             return;
         setupDataController.Favorite2GameData();
         StartPrepared();
+    }
+
+    /// <summary>
+    /// A stored record names its game by number, type and option and by name. A record with no game number
+    /// (a fresh record's 0) is started as the game its type and option give when its name agrees, so a new
+    /// install's PREVIOUS GAME plays STANDARD 301, not an X01 game from 0 points; a record whose number,
+    /// type and option and name do not agree is refused with a message.
+    /// </summary>
+    private bool GameNamed(GameData game)
+    {
+        if (game.enumGameName is >= 1 and <= 22)
+            return true;
+        if (GameCatalogue.IndexOf(game.enumGameType, game.enumGameOption) is { } index
+            && string.Equals(game.gameName, GameCatalogue.DisplayName(index), StringComparison.Ordinal))
+        {
+            Context.Log.Info("Stored game without a game number: started as " + game.gameName + ", game " + index);
+            game.enumGameName = index;
+            return true;
+        }
+        Refuse("Menu_GameUnknown", "Start of " + game.gameName + " refused: game number " + game.enumGameName + " names no game");
+        return false;
     }
 
     /// <summary>A stored game whose slots in use name no profile is refused before anything is changed.</summary>

@@ -19,11 +19,14 @@ public sealed class MakerLinks
 
 /// <summary>
 /// The settings menu: the version, and buttons that answer at once with a click and a pressed look and
-/// act 0.5 s later (open a screen, or one of the maker's pages in the browser).
+/// act 0.5 s later (open a screen, or one of the maker's pages in the browser). The pressed look ends
+/// with the action, so a button is never left pressed after the browser has opened; a page that does
+/// not open says so on the screen.
 /// </summary>
 public sealed class SettingMenuController : ScreenController
 {
     public const double ActionDelay = 0.5;
+    public const double MessageSeconds = 5.0;
     public const string buttonInactive = Theme.ButtonPressedSprite;
     public const string imageFacebookInactive = "icon_social_f_inactive";
     public const string imageTweeterInactive = "icon_social_t_inactive";
@@ -49,6 +52,8 @@ public sealed class SettingMenuController : ScreenController
     public Button imgButtonInstagram = null!;
 
     private MakerLinks? links;
+    private readonly Dictionary<Button, string?> releasedSprites = [];
+    private ScheduledTask? hideMessage;
 
     public SettingMenuController(ScreenContext context) : base(context)
     {
@@ -79,6 +84,8 @@ public sealed class SettingMenuController : ScreenController
         imgButtonFacebook = btnFacebook;
         imgButtonTweeter = btnTweeter;
         imgButtonInstagram = btnInstagram;
+        foreach (var button in new[] { btnStrixID, btnInstruction, btnStore, btnFacebook, btnTweeter, btnInstagram })
+            releasedSprites[button] = button.Sprite;
         btnStrixID.onClick += onStrixID;
         btnInstruction.onClick += onInstruction;
         btnStore.onClick += onStore;
@@ -131,13 +138,29 @@ public sealed class SettingMenuController : ScreenController
         return true;
     }
 
+    /// <summary>
+    /// The pressed look: the pressed picture, and the text and icon drawn dark so they stay readable on
+    /// it; after the action the button looks as before.
+    /// </summary>
     private void Press(Button picture, string pressedSprite, Text? text, Action action)
     {
         PlayClickSound();
         picture.Sprite = pressedSprite;
+        var icon = picture.Find("img" + picture.Name) as Image;
         if (text is not null)
-            text.Color = Rgba.White;
-        Context.Tasks.After(ActionDelay, action);
+            text.Color = Theme.Background;
+        if (icon is not null)
+            icon.Color = Theme.Background;
+        Context.Tasks.After(ActionDelay, () =>
+        {
+            action();
+            if (releasedSprites.TryGetValue(picture, out var released))
+                picture.Sprite = released;
+            if (text is not null)
+                text.Color = Rgba.White;
+            if (icon is not null)
+                icon.Color = Theme.Text;
+        });
     }
 
     /// <summary>The profiles screen.</summary>
@@ -161,15 +184,29 @@ public sealed class SettingMenuController : ScreenController
         if (address is null)
         {
             Context.Log.Error("Settings: the maker's " + which + " address is not known (" + MakerLinks.FileName + " was not read)");
+            ShowBrowserFailed();
             return;
         }
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (WebAddress.Parse(address, out var refusal) is not { } uri)
         {
-            Context.Log.Error("Settings: the " + which + " address \"" + address + "\" is not an http or https address; not opened");
+            Context.Log.Error("Settings: the " + which + " address \"" + address + "\" is not an http or https address (" + refusal + "); not opened");
+            ShowBrowserFailed();
             return;
         }
         if (!Context.Platform.Browser.OpenUrl(uri))
-            Context.Log.Error("Settings: the browser did not open " + uri);
+        {
+            Context.Log.Error("Settings: the browser did not open " + WebAddress.Escaped(uri));
+            ShowBrowserFailed();
+        }
+    }
+
+    /// <summary>Shows for a few seconds that the page could not be opened.</summary>
+    private void ShowBrowserFailed()
+    {
+        var message = Context.Root.Get<Text>("textBrowserMessage");
+        message.Active = true;
+        TaskScope.Cancel(hideMessage);
+        hideMessage = Context.Tasks.After(MessageSeconds, () => message.Active = false);
     }
 
     private void LoadLinks()

@@ -24,6 +24,10 @@ public static class SettingMenuLayout
         card.Add(new Button("btnInstagram") { Rect = new RectF(1420, 350, 200, 200), Sprite = "icon_social_i", Color = Rgba.White });
 
         canvas.Add(LayoutKit.MenuButton("btnBack", "textButtonBack", "Button_Back", new RectF(120, 930, 420, 110), "icon_back"));
+        var message = LayoutKit.Label("textBrowserMessage", "Settings_BrowserFailed", new RectF(600, 930, 1200, 110), Theme.BodySize, TextAlign.Left);
+        message.Color = Rgba.FromHex("#FF8A80");
+        message.Active = false;
+        canvas.Add(message);
         return canvas;
     }
 }

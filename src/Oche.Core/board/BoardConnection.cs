@@ -20,6 +20,9 @@ public sealed class BleScanner(IBleCentral radio, ILog log)
     public readonly List<BleScannedDeviceList> foundDartboardList = [];
     private long scanGeneration;
 
+    /// <summary>Advertisements heard from the scan running now; a scan that hears nothing at all may never have started.</summary>
+    public int heardInScan;
+
     public void BleInit()
     {
         bleScannedDeviceLists.Clear();
@@ -41,6 +44,7 @@ public sealed class BleScanner(IBleCentral radio, ILog log)
     {
         radio.StopScan();
         var generation = ++scanGeneration;
+        heardInScan = 0;
         radio.ScanForPeripherals((address, name, rssi, _) =>
         {
             // advertisements of a stopped scan that were already on their way are dropped
@@ -57,6 +61,7 @@ public sealed class BleScanner(IBleCentral radio, ILog log)
 
     private void OnAdvertisement(string address, string? name, int rssi)
     {
+        heardInScan++;
         log.Info("item scanned: " + address);
         var known = bleScannedDeviceLists.Find(d => d.address == address);
         if (known is not null)
@@ -103,12 +108,21 @@ public sealed class BleScanner(IBleCentral radio, ILog log)
 
 /// <summary>
 /// A game screen's link to the board: a poll once a second finds the nearest board, connects,
-/// subscribes to its codes and, after a drop, starts over by itself.
+/// subscribes to its codes and, after a drop, starts over by itself. A scan that hears nothing for a
+/// few seconds is started again (a scan asked for while the radio was off never ran), and a connect or
+/// a subscription that is not answered in time starts over. Every connection attempt has its own
+/// generation: a callback of an attempt that is over (a late connect after its drop) changes nothing.
 /// </summary>
 public sealed class BoardConnection : IBoardLink
 {
     public const string Tag = LogExtensions.AppTag;
     public const double PollPeriod = 1.0;
+
+    /// <summary>Polls in a row in which the scan hears no advertisement at all before it is started again.</summary>
+    public const int ScanRestartPolls = 5;
+
+    /// <summary>Polls a connect or a subscription may take before the attempt starts over.</summary>
+    public const int AttemptTimeoutPolls = 15;
 
     public readonly BleScanner bleScanner;
     public BleScannedDeviceList? connectedDevice;
@@ -129,6 +143,11 @@ public sealed class BoardConnection : IBoardLink
     private readonly ILog log;
     private ScheduledTask? poll;
     private bool shutDown;
+    private long attempt;
+    private int quietPolls;
+    private int heardAtLastPoll;
+    private int statePolls;
+    private int lastState = -1;
 
     public BoardConnection(ScreenContext context, IBoardLinkHost host, IBleCentral radio)
     {
@@ -158,6 +177,26 @@ public sealed class BoardConnection : IBoardLink
     /// <summary>The poll: one step of finding, connecting and subscribing, by the link state.</summary>
     public void BleCheckConnection()
     {
+        if (shutDown)
+            return;
+        statePolls = bleState == lastState ? statePolls + 1 : 0;
+        lastState = bleState;
+        if (bleState is 1 or 2 && statePolls >= AttemptTimeoutPolls)
+        {
+            log.Error("Bluetooth: the board did not answer within " + AttemptTimeoutPolls + " s " + (bleState == 1 ? "of connecting" : "of subscribing") + "; starting over");
+            EndAttempt();
+            return;
+        }
+        if (bleState == 0 && isBleScanning && !isExitGame)
+        {
+            quietPolls = bleScanner.heardInScan == heardAtLastPoll ? quietPolls + 1 : 0;
+            heardAtLastPoll = bleScanner.heardInScan;
+            if (quietPolls >= ScanRestartPolls)
+            {
+                log.Info("The scan has heard no device for " + ScanRestartPolls + " s; scanning again");
+                isBleScanning = false;
+            }
+        }
         switch (bleState)
         {
             case 0 when !isBleScanning && !isExitGame:
@@ -168,6 +207,8 @@ public sealed class BoardConnection : IBoardLink
                 bleScanner.StartScan();
                 isBleScanning = true;
                 bleScanTime = 3;
+                quietPolls = 0;
+                heardAtLastPoll = 0;
                 break;
             case 0:
                 if (bleScanTime > 0)
@@ -190,7 +231,10 @@ public sealed class BoardConnection : IBoardLink
                 break;
             case 2 when isKeyServiceEnabled && connectedDevice is { } board:
                 log.Info("Registering to Key Notification service");
-                radio.SubscribeCharacteristicWithDeviceAddress(board.address, bleKeyServiceUUID, bleKeyNotificationUUID, OnSubscribed, OnNotification);
+                var subscribing = attempt;
+                radio.SubscribeCharacteristicWithDeviceAddress(board.address, bleKeyServiceUUID, bleKeyNotificationUUID,
+                    (address, characteristic) => OnSubscribed(subscribing, address, characteristic),
+                    (address, characteristic, bytes) => OnNotification(subscribing, address, characteristic, bytes));
                 DelayedKey(KeyByte.GameStart, 0.3);
                 DelayedKey(KeyByte.TurnStart, 0.6);
                 host.OnBoardSubscribing();
@@ -209,16 +253,18 @@ public sealed class BoardConnection : IBoardLink
         isKeyServiceEnabled = false;
         if (isBleConnected)
         {
-            BleDisconnect(Reset);
+            EndAttempt();
             return;
         }
         if (connectedDevice is not { } board)
             return;
+        var connecting = ++attempt;
         radio.ConnectToPeripheral(
             board.address,
             address =>
             {
-                if (shutDown)
+                // a late or repeated answer: the attempt is over, or already past its connect
+                if (!IsCurrent(connecting) || bleState != 1)
                     return;
                 board.address = address;
                 bleState = 2;
@@ -227,6 +273,8 @@ public sealed class BoardConnection : IBoardLink
             (_, service) => log.Info("Service Discovered : UUID = " + service),
             (_, service, characteristic) =>
             {
+                if (!IsCurrent(connecting))
+                    return;
                 log.Info("Service : " + service + " Characteristic : " + characteristic);
                 if (!BoardUuids.IsEqual(service, bleKeyServiceUUID))
                     return;
@@ -239,17 +287,33 @@ public sealed class BoardConnection : IBoardLink
             },
             _ =>
             {
-                if (shutDown)
+                if (!IsCurrent(connecting))
                     return;
                 if (host.LogsDisconnects)
                     log.Info("Disconnecting : BLE is disconnecting while attempting connect to peripheral");
-                BleDisconnect(Reset);
+                EndAttempt();
             });
     }
 
-    private void OnSubscribed(string address, string characteristic)
+    /// <summary>Whether a callback belongs to the connection attempt running now.</summary>
+    private bool IsCurrent(long generation) => !shutDown && generation == attempt;
+
+    /// <summary>The attempt running now is over: its later callbacks are dropped, the link goes down and the poll starts over.</summary>
+    private void EndAttempt()
     {
-        if (shutDown)
+        var ended = ++attempt;
+        BleDisconnect(_ =>
+        {
+            // a newer attempt may have begun before this disconnect was answered
+            if (IsCurrent(ended))
+                Reset("");
+        });
+        ShowBleConnectionStatus(0);
+    }
+
+    private void OnSubscribed(long generation, string address, string characteristic)
+    {
+        if (!IsCurrent(generation) || bleState != 2)
             return;
         log.Info("Subscribed to Service : " + bleKeyServiceUUID + " Characteristic : " + characteristic + " at address : " + address);
         bleState = 3;
@@ -260,9 +324,9 @@ public sealed class BoardConnection : IBoardLink
 
     // Repeated subscriptions (a late subscribed callback makes the poll subscribe again) each hand the
     // same handler to the radio; a notification is only passed on while the link stands.
-    private void OnNotification(string address, string characteristic, byte[] bytes)
+    private void OnNotification(long generation, string address, string characteristic, byte[] bytes)
     {
-        if (shutDown || bleState != 3 && !isBleConnected)
+        if (!IsCurrent(generation) || bleState != 3 && !isBleConnected)
             return;
         host.OnCharacteristicNotificationWithAddress(address, characteristic, bytes);
     }

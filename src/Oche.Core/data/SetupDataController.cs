@@ -15,12 +15,14 @@ public sealed partial class SetupDataController
     public readonly string favoriteGameFileName = "/favorite_game.json";
 
     private readonly ILog log;
+    private readonly IStorage storage;
     private readonly StoredFile<GameData> gameDataFile;
     private readonly StoredFile<GameData> favoriteFile;
 
     public SetupDataController(IStorage storage, ILog log, IClock clock)
     {
         this.log = log;
+        this.storage = storage;
         gameDataFile = new StoredFile<GameData>(storage, log, clock, gameDataFileName, StoredJson.Stored.GameData);
         favoriteFile = new StoredFile<GameData>(storage, log, clock, favoriteGameFileName, StoredJson.Stored.GameData);
     }
@@ -28,6 +30,8 @@ public sealed partial class SetupDataController
     /// <summary>Start-up: fresh records, then the current record, then the favorite game.</summary>
     public void Start()
     {
+        if (storage is Platform.Files.FolderStorage { RemovedTemporaries.Count: > 0 } folder)
+            log.Info("Removed " + folder.RemovedTemporaries.Count + " temporary files of interrupted saves: " + string.Join(", ", folder.RemovedTemporaries));
         gameData = new GameData();
         favoriteGame = new GameData();
         LoadGameData();

@@ -52,7 +52,7 @@ internal sealed class StoredFile<T>(IStorage storage, ILog log, IClock clock, st
             }
             return (StoredReadStatus.Loaded, value);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or OverflowException)
         {
             PutAside($"is not a valid record: {e.Message}");
             return (StoredReadStatus.Unreadable, null);
@@ -69,9 +69,20 @@ internal sealed class StoredFile<T>(IStorage storage, ILog log, IClock clock, st
             log.Error($"{Name} is not written: the unreadable file there could not be kept aside");
             return false;
         }
+        string text;
         try
         {
-            storage.WriteTextAtomic(Name, Serialize(value));
+            text = Serialize(value);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            // the stored file keeps its last good form
+            log.Error($"Could not write {Name}: the record cannot be put in its stored form ({e.Message})");
+            return false;
+        }
+        try
+        {
+            storage.WriteTextAtomic(Name, text);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

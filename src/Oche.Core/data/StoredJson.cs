@@ -6,7 +6,7 @@ using Oche.Core.I18n;
 namespace Oche.Core.Data;
 
 /// <summary>The JSON forms of the stored records and the language files: compact, fields in declaration order.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, NumberHandling = JsonNumberHandling.Strict, Converters = [typeof(FiniteSingleConverter)])]
 [JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(PlayerRegistry))]
 [JsonSerializable(typeof(PlayerProfileData))]
@@ -21,5 +21,6 @@ internal sealed partial class StoredJson : JsonSerializerContext
         WriteIndented = false,
         NumberHandling = JsonNumberHandling.Strict,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new FiniteSingleConverter() },
     });
 }

@@ -27,6 +27,9 @@ public sealed class LocalizationManager(IShippedFiles files, MainThreadQueue mai
 {
     public const string missingTextString = "Localized text not found";
 
+    /// <summary>The longest text a language file can give one key; a longer value is cut when the file is read.</summary>
+    public const int MaxValueLength = 4000;
+
     public static readonly IReadOnlyList<string> LanguageFiles =
     [
         "localization_en.json", "localization_de.json", "localization_fr.json", "localization_es.json",
@@ -73,6 +76,16 @@ public sealed class LocalizationManager(IShippedFiles files, MainThreadQueue mai
 
     public bool GetIsReady() => isReady;
 
+    /// <summary>At most the first <paramref name="length"/> characters, never splitting a surrogate pair.</summary>
+    private static string Cut(string text, int length)
+    {
+        if (text.Length <= length)
+            return text;
+        if (char.IsHighSurrogate(text[length - 1]))
+            length--;
+        return text[..length];
+    }
+
     private void Fill(string path, string text)
     {
         LocalizationData? data;
@@ -80,7 +93,7 @@ public sealed class LocalizationManager(IShippedFiles files, MainThreadQueue mai
         {
             data = JsonSerializer.Deserialize(text, StoredJson.Stored.LocalizationData);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             log.UntaggedError("Language file : " + path + " is not a language file: " + e.Message);
             return;
@@ -90,8 +103,14 @@ public sealed class LocalizationManager(IShippedFiles files, MainThreadQueue mai
         {
             if (item?.key is null)
                 continue;
-            if (!table.TryAdd(item.key, item.value ?? ""))
-                log.UntaggedError("Language file : " + path + " repeats the key \"" + item.key + "\"; the first value is kept");
+            var value = item.value ?? "";
+            if (value.Length > MaxValueLength)
+            {
+                log.UntaggedError("Language file : " + path + " gives the key \"" + Cut(item.key, 80) + "\" a text of " + value.Length + " characters; the first " + MaxValueLength + " are kept");
+                value = Cut(value, MaxValueLength);
+            }
+            if (!table.TryAdd(item.key, value))
+                log.UntaggedError("Language file : " + path + " repeats the key \"" + Cut(item.key, 80) + "\"; the first value is kept");
         }
         localizedText = table;
         log.Untagged("Language file : " + path + " loaded, dictionary contains: " + table.Count + " entries");

@@ -38,6 +38,18 @@ public sealed class SimulatedBoard(string? name, string address, int rssi)
     /// <summary>The subscribe call is never answered, though notifications flow.</summary>
     public bool NeverAnswersSubscribe { get; set; }
 
+    /// <summary>
+    /// A connect whose link comes up and drops at once, with the callbacks out of order: the drop is told
+    /// first, the connect after it. The board is left disconnected; this happens to the next connect only.
+    /// </summary>
+    public bool DropBeforeConnectOnce { get; set; }
+
+    /// <summary>Every connected and subscribed callback is told twice.</summary>
+    public bool RepeatsCallbacks { get; set; }
+
+    /// <summary>The link drops when the next subscription is asked for, before it is answered.</summary>
+    public bool DropOnSubscribeOnce { get; set; }
+
     /// <summary>The services it offers; without the key service it is not a board the app can use.</summary>
     public List<(string Service, string Characteristic)> Characteristics { get; } =
         [(KeyService, KeyNotification), (AlertService, AlertLevel)];
@@ -95,8 +107,28 @@ public sealed class SimulatedRadio : IBleCentral
     /// <summary>Seconds before a callback follows its call.</summary>
     public double CallbackDelay { get; set; }
 
-    /// <summary>A powered-off radio fails to initialise with "Bluetooth LE Not Enabled" and hears nothing.</summary>
-    public bool PoweredOn { get; set; } = true;
+    /// <summary>
+    /// A powered-off radio fails to initialise with "Bluetooth LE Not Enabled" and hears nothing. Switching
+    /// it off ends the scan that runs (no callback tells of it, as on a real radio) and drops every link.
+    /// </summary>
+    public bool PoweredOn
+    {
+        get => poweredOn;
+        set
+        {
+            if (poweredOn == value)
+                return;
+            poweredOn = value;
+            if (value)
+                return;
+            StopScan();
+            foreach (var board in boards)
+                if (board.IsConnected || links.ContainsKey(board.Address))
+                    Drop(board);
+        }
+    }
+
+    private bool poweredOn = true;
 
     public int EnableRequests { get; private set; }
 
@@ -147,7 +179,7 @@ public sealed class SimulatedRadio : IBleCentral
         {
             foreach (var board in boards.ToArray())
             {
-                if (!board.InRange || board.IsConnected || tasks.Now - scanStarted < board.HeardAfter)
+                if (!PoweredOn || !board.InRange || board.IsConnected || tasks.Now - scanStarted < board.HeardAfter)
                     continue;
                 if (next.TryGetValue(board, out var due) && tasks.Now < due)
                     continue;
@@ -169,19 +201,29 @@ public sealed class SimulatedRadio : IBleCentral
         var board = boards.Find(b => b.Address == address);
         var link = new Link(disconnected);
         links[address] = link;
-        if (board is null || !board.InRange)
+        if (board is null || !board.InRange || !PoweredOn)
         {
             Later(CallbackDelay, () => disconnected(address));
             return;
         }
         if (board.NeverAnswersConnect)
             return;
+        if (board.DropBeforeConnectOnce)
+        {
+            board.DropBeforeConnectOnce = false;
+            links.Remove(address);
+            Later(board.ConnectDelay, () => disconnected(address));
+            Later(board.ConnectDelay + CallbackDelay, () => connected(address));
+            return;
+        }
         Later(board.ConnectDelay, () =>
         {
-            if (links.GetValueOrDefault(address) != link || !board.InRange)
+            if (links.GetValueOrDefault(address) != link || !board.InRange || !PoweredOn)
                 return;
             board.IsConnected = true;
             connected(address);
+            if (board.RepeatsCallbacks)
+                Later(CallbackDelay, () => connected(address));
             foreach (var group in board.Characteristics.GroupBy(c => c.Service))
             {
                 service(address, group.Key);
@@ -196,13 +238,22 @@ public sealed class SimulatedRadio : IBleCentral
         if (!links.TryGetValue(address, out var link) || boards.Find(b => b.Address == address) is not { IsConnected: true } board)
             return;
         Subscriptions[address] = Subscriptions.GetValueOrDefault(address) + 1;
+        if (board.DropOnSubscribeOnce)
+        {
+            board.DropOnSubscribeOnce = false;
+            Drop(board);
+            return;
+        }
         // a second subscription replaces the first: nothing is delivered twice
         link.Notification = notification;
         link.Characteristic = characteristic;
         if (!board.NeverAnswersSubscribe)
             Later(board.SubscribeDelay, () =>
             {
-                if (links.GetValueOrDefault(address) == link && board.IsConnected)
+                if (links.GetValueOrDefault(address) != link || !board.IsConnected)
+                    return;
+                subscribed(address, characteristic);
+                if (board.RepeatsCallbacks)
                     subscribed(address, characteristic);
             });
     }

@@ -6,7 +6,8 @@ namespace Oche.Desktop.Services;
 
 /// <summary>
 /// One line per entry with its UTC time, to "Oche.log" in the data folder and to standard error.
-/// The file is rotated to "Oche.log.1" when it passes its size limit.
+/// The file is rotated to "Oche.log.1" when it passes its size limit. Messages are escaped first: a
+/// line break or an escape sequence in a name never reaches the file or the terminal raw.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -30,7 +31,7 @@ public sealed class FileLog : ILog, IDisposable
     public void Write(LogLevel level, string? tag, string message)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {(level == LogLevel.Error ? "E" : "I")} {(tag is null ? "" : tag + ": ")}{message}");
+            $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {(level == LogLevel.Error ? "E" : "I")} {(tag is null ? "" : LogText.Escape(tag) + ": ")}{LogText.Escape(message)}");
         lock (gate)
         {
             console?.WriteLine(line);

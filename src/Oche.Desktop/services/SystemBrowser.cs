@@ -6,7 +6,8 @@ namespace Oche.Desktop.Services;
 
 /// <summary>
 /// Opens web pages with the system's opener (xdg-open on Linux, open on macOS, explorer on Windows).
-/// Only absolute http and https addresses go out, each as one argument of a process started without a shell.
+/// Only absolute http and https addresses go out, each in its parsed, escaped form as one argument of a
+/// process started without a shell.
 /// </summary>
 public sealed class SystemBrowser(ILog log, string? command = null) : IBrowser
 {
@@ -17,18 +18,13 @@ public sealed class SystemBrowser(ILog log, string? command = null) : IBrowser
 
     public bool OpenUrl(Uri address)
     {
-        if (!address.IsAbsoluteUri)
+        if (!WebAddress.Check(address, out var refusal))
         {
-            log.Error("Browser: refused a relative address (no scheme)");
-            return false;
-        }
-        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
-        {
-            log.Error("Browser: refused an address with scheme \"" + address.Scheme + "\"");
+            log.Error("Browser: refused " + refusal);
             return false;
         }
         var start = new ProcessStartInfo(command) { UseShellExecute = false };
-        start.ArgumentList.Add(Text(address));
+        start.ArgumentList.Add(WebAddress.Escaped(address));
         try
         {
             using var process = Process.Start(start);
@@ -45,12 +41,5 @@ public sealed class SystemBrowser(ILog log, string? command = null) : IBrowser
             log.Error("Browser: " + command + " did not start (" + e.Message + ")");
             return false;
         }
-    }
-
-    /// <summary>The address as the caller wrote it, when that starts with its scheme; else its canonical form.</summary>
-    private static string Text(Uri address)
-    {
-        var original = address.OriginalString.Trim();
-        return original.StartsWith(address.Scheme + ":", StringComparison.OrdinalIgnoreCase) ? original : address.AbsoluteUri;
     }
 }

@@ -40,7 +40,64 @@ public class SettingMenuTests
         app.Advance(0.1);
 
         Assert.Equal(["https://social.torvex.example/facebook"], app.Browser.Opened.Select(u => u.ToString()));
-        Assert.Equal("icon_social_f_inactive", app.Get<Button>("btnFacebook").Sprite);
+        Assert.Equal("icon_social_f", app.Get<Button>("btnFacebook").Sprite);
+    }
+
+    [Fact]
+    public void The_pressed_website_button_stays_readable_and_looks_as_before_once_the_page_has_opened()
+    {
+        using var app = AtSettings();
+        var button = app.Get<Button>("btnStore");
+        var before = button.Sprite;
+
+        app.Click("btnStore");
+        Assert.Equal(Theme.ButtonPressedSprite, button.Sprite);
+        // dark text and icon on the light pressed picture
+        Assert.Equal(Theme.Background, app.Get<Text>("textButtonStore").Color);
+        Assert.Equal(Theme.Background, app.Get<Image>("imgbtnStore").Color);
+        app.Advance(0.55);
+
+        Assert.Single(app.Browser.Opened);
+        Assert.Equal(before, button.Sprite);
+        Assert.Equal(Rgba.White, app.Get<Text>("textButtonStore").Color);
+        Assert.Equal(Theme.Text, app.Get<Image>("imgbtnStore").Color);
+        Assert.False(app.IsShown("textBrowserMessage"));
+    }
+
+    [Fact]
+    public void A_page_that_does_not_open_says_so_on_the_screen_for_a_few_seconds()
+    {
+        using var app = AtSettings();
+        app.Browser.Fails = true;
+
+        app.Click("btnStore");
+        app.Advance(0.55);
+
+        Assert.Empty(app.Browser.Opened);
+        Assert.True(app.IsShown("textBrowserMessage"));
+        Assert.Equal("The page could not be opened: no web browser answered.", app.TextOf("textBrowserMessage"));
+        Assert.True(app.Log.Has("Settings: the browser did not open https://www.torvex.example/"));
+        app.Advance(SettingMenuController.MessageSeconds);
+        Assert.False(app.IsShown("textBrowserMessage"));
+    }
+
+    [Theory]
+    [InlineData("https://www.torvex.example/a\\nb", "control characters or line breaks")]
+    [InlineData("https://www.torvex.example/\\u0007", "control characters or line breaks")]
+    [InlineData("http:///nohost", "not an absolute address")]
+    [InlineData("", "the address is empty")]
+    public void An_address_with_line_breaks_or_no_host_is_refused_and_the_screen_says_so(string address, string reason)
+    {
+        var files = new MemoryShippedFiles();
+        files.Put("settings/links.json", "{\"website\":\"" + address + "\"}");
+        using var app = AtSettings(files);
+
+        app.Click("btnStore");
+        app.Advance(0.55);
+
+        Assert.Empty(app.Browser.Opened);
+        Assert.True(app.IsShown("textBrowserMessage"));
+        Assert.Contains(app.Log.Errors, e => e.Message.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]

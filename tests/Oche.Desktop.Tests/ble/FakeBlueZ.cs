@@ -148,6 +148,26 @@ public sealed class FakeBlueZ : IPathMethodHandler, IDisposable
         EmitPropertiesChanged(path, @interface, changed);
     }
 
+    /// <summary>
+    /// The adapter switched off or on, as BlueZ does it: switched off, it stops discovering and every
+    /// connected device below it disconnects.
+    /// </summary>
+    public void Power(bool on)
+    {
+        if (!on)
+        {
+            List<string> connected;
+            lock (gate)
+                connected = [.. objects.Where(o => o.Key.StartsWith(AdapterPath + "/", StringComparison.Ordinal)
+                    && o.Value.TryGetValue(Device, out var d) && d["Connected"].GetBool()).Select(o => o.Key)];
+            foreach (var device in connected)
+                Change(device, Device, new() { ["Connected"] = false, ["ServicesResolved"] = false });
+            Change(AdapterPath, Adapter, new() { ["Powered"] = false, ["Discovering"] = false });
+        }
+        else
+            Change(AdapterPath, Adapter, new() { ["Powered"] = true });
+    }
+
     /// <summary>The object and those below it vanish, each with its InterfacesRemoved, deepest first.</summary>
     public void Remove(string path)
     {
@@ -256,6 +276,9 @@ public sealed class FakeBlueZ : IPathMethodHandler, IDisposable
                 break;
             case (Adapter, "SetDiscoveryFilter"):
                 Reply(context);
+                break;
+            case (Adapter, "StartDiscovery") when !Property(call.Path, Adapter, "Powered").GetBool():
+                context.ReplyError("org.bluez.Error.NotReady", "Resource Not Ready");
                 break;
             case (Adapter, "StartDiscovery"):
                 Change(call.Path, Adapter, new() { ["Discovering"] = true });

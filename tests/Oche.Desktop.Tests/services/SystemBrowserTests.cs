@@ -11,17 +11,18 @@ public sealed class SystemBrowserTests : IDisposable
     public void Dispose() => opener.Dispose();
 
     [Theory]
-    [InlineData("https://example.test/scores?player=1&game=cricket")]
-    [InlineData("http://example.test/two words")]
-    [InlineData("https://example.test/a;touch${IFS}x&b=$(id)")]
-    [InlineData("https://example.test/`touch x`|'q'\"")]
-    public void An_http_address_goes_to_the_opener_as_one_literal_argument(string address)
+    [InlineData("https://example.test/scores?player=1&game=cricket", "https://example.test/scores?player=1&game=cricket")]
+    [InlineData("http://example.test/two words", "http://example.test/two%20words")]
+    [InlineData("https://example.test/a;touch${IFS}x&b=$(id)", "https://example.test/a;touch$%7BIFS%7Dx&b=$(id)")]
+    [InlineData("https://example.test/`touch x`|'q'\"", "https://example.test/%60touch%20x%60%7C'q'%22")]
+    [InlineData("HTTPS://Example.TEST:443/x", "https://example.test/x")]
+    public void An_http_address_goes_to_the_opener_in_its_escaped_form_as_one_argument(string address, string handedOver)
     {
         var browser = new SystemBrowser(log, opener.FilePath);
 
         Assert.True(browser.OpenUrl(new Uri(address)));
 
-        Assert.Equal([[address]], opener.WaitForCalls(1));
+        Assert.Equal([[handedOver]], opener.WaitForCalls(1));
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "x")));
         Assert.False(File.Exists(Path.Combine(opener.Folder, "x")));
         Assert.Empty(log.Errors);
