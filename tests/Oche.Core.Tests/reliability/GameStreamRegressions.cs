@@ -6,7 +6,7 @@ namespace Oche.Core.Tests.Reliability;
 /// <summary>Streams the random runs found failing, cut down, kept as regular cases.</summary>
 public class GameStreamRegressions
 {
-    [Fact(Skip = "A defect of the Cricket screen, for its owner: after the winning dart of a one-leg game, MISS and BOUNCE OUT and a further dart award a second leg")]
+    [Fact]
     public void A_one_player_cricket_game_never_awards_more_legs_than_it_has() =>
         Play(new Setup(5, 1, false, 0b10001000, 1),
         [
@@ -16,7 +16,7 @@ public class GameStreamRegressions
             Click(470), Click(41), Codes(0xA7, 0x03),
         ]);
 
-    [Fact(Skip = "The same defect in a Medley's Cricket leg: after the winning dart, MISS, BOUNCE OUT and a further dart award a second leg")]
+    [Fact]
     public void A_one_player_cricket_medley_never_awards_more_legs_than_it_has() =>
         Play(new Setup(15, 1, false, 0b11011010, 1),
         [
