@@ -176,7 +176,7 @@ public static class CreateGameLayout
     /// <summary>A panel over the whole canvas that dims what lies below and holds a card with a title and a close button.</summary>
     private static Panel Popup(Control canvas, string name, RectF cardRect, string titleName, string titleKey, string closeName, string closeKey = "Game_Cancel")
     {
-        var overlay = canvas.Add(new Panel(name) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background.WithAlpha(0.8f), Active = false });
+        var overlay = canvas.Add(new Panel(name) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background.WithAlpha(0.8f), Active = false, Modal = true });
         var card = overlay.Add(LayoutKit.Card(name + "Card", cardRect));
         card.Add(new Text(titleName)
         {

@@ -148,7 +148,7 @@ public class KeyboardNavigationTests
     }
 
     /// <summary>The screens as a user finds them: each with what it shows opened in turn.</summary>
-    public static TheoryData<string> Screens() => ["menu", "menu quick play", "menu instructions", "menu languages", "menu quit", "settings", "x01", "x01 virtual board", "x01 next player", "cricket", "cricket next player"];
+    public static TheoryData<string> Screens() => ["menu", "menu quick play", "menu instructions", "menu languages", "menu quit", "settings", "x01", "x01 virtual board", "x01 next player", "cricket", "cricket next player", "game setup", "game setup players", "profiles"];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -218,6 +218,19 @@ public class KeyboardNavigationTests
             case "settings":
                 app.Click("btnSettings");
                 app.AdvanceUntil(() => app.Screen == Oche.Core.App.AppScreens.Settings, 3, "the settings");
+                break;
+            case "game setup" or "game setup players":
+                app.Click("btnGameSetup");
+                app.AdvanceUntil(() => app.Screen == ScreenNumbers.GameCreation, 3, "the game creation screen");
+                if (screen == "game setup players")
+                {
+                    app.Click("btnNumberOfPlayers");
+                    app.Frame();
+                }
+                break;
+            case "profiles":
+                app.Click("btnProfile");
+                app.AdvanceUntil(() => app.Screen == ScreenNumbers.PlayerProfiles, 3, "the profiles screen");
                 break;
         }
         app.Frame();

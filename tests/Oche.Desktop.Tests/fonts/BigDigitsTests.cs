@@ -65,6 +65,86 @@ public sealed class BigDigitsTests(XDisplay display)
         }
     }
 
+    /// <summary>Draws one text control on an empty canvas and gives the picture's alpha per pixel, 1920 by 1080.</summary>
+    private unsafe byte[] DrawAlone(Oche.Core.Platform.Ui.Text text)
+    {
+        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
+        Assert.Equal(0, setenv("LIBGL_ALWAYS_SOFTWARE", "1", 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(400, 400, "texts");
+        Assert.True(Raylib.IsWindowReady(), "no window on " + display.Name);
+        try
+        {
+            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            var log = new RecordingLog();
+            using var fonts = new FontBook(assets, log);
+            using var sprites = new Sprites(assets, log);
+            var renderer = new Renderer(fonts, sprites);
+            var root = new Oche.Core.Platform.Ui.Panel("Canvas") { Rect = new Oche.Core.Platform.Ui.RectF(0, 0, 1920, 1080), Color = Oche.Core.Platform.Ui.Rgba.Clear };
+            root.Add(text);
+            var target = Raylib.LoadRenderTexture(1920, 1080);
+            renderer.Fit(1920, 1080);
+            Raylib.BeginTextureMode(target);
+            renderer.Draw(root);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(&image);
+            var colors = Raylib.LoadImageColors(image);
+            var ink = new byte[1920 * 1080];
+            for (var i = 0; i < ink.Length; i++)
+                ink[i] = colors[i].R;
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            Assert.Empty(log.Errors);
+            return ink;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [Fact]
+    public void A_character_no_font_has_and_a_control_character_draw_as_boxes_never_as_nothing()
+    {
+        var ink = DrawAlone(new Oche.Core.Platform.Ui.Text("name", "A\u0000B\U0001F3AFC") { Rect = new Oche.Core.Platform.Ui.RectF(100, 100, 1000, 120), FontSize = 80, Bold = true, Align = Oche.Core.Platform.Ui.TextAlign.Left, Color = Oche.Core.Platform.Ui.Rgba.White });
+        // A, a box for the NUL, B, a box for the dart emoji, C
+        Assert.Equal(5, Runs(ink, 100, 100, 1000, 120));
+    }
+
+    [Fact]
+    public void A_name_of_ten_thousand_letters_stays_inside_its_place_and_ends_in_an_ellipsis()
+    {
+        var name = string.Concat(Enumerable.Repeat("MAXIMILIAN", 1000));
+        var ink = DrawAlone(new Oche.Core.Platform.Ui.Text("name", name) { Rect = new Oche.Core.Platform.Ui.RectF(200, 300, 400, 60), FontSize = 40, Bold = true, Align = Oche.Core.Platform.Ui.TextAlign.Left, Color = Oche.Core.Platform.Ui.Rgba.White });
+        var outside = 0;
+        for (var y = 0; y < 1080; y++)
+            for (var x = 0; x < 1920; x++)
+                if (ink[y * 1920 + x] > 60 && (x < 200 || x >= 600 || y < 300 || y >= 360))
+                    outside++;
+        Assert.Equal(0, outside);
+        // the cut shows: three dots at the end, each a run of its own
+        Assert.True(Runs(ink, 540, 300, 60, 60) >= 3, "no ellipsis at the end of the cut name");
+    }
+
+    private static int Runs(byte[] ink, int left, int top, int width, int height)
+    {
+        var runs = 0;
+        var inRun = false;
+        for (var x = left; x < left + width; x++)
+        {
+            var column = false;
+            for (var y = top; y < top + height && !column; y++)
+                column = ink[y * 1920 + x] > 128;
+            if (column && !inRun)
+                runs++;
+            inRun = column;
+        }
+        return runs;
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
