@@ -20,14 +20,7 @@ public sealed class BigDigitsTests(XDisplay display)
     [Fact]
     public unsafe void Every_big_score_draws_each_of_its_characters_from_the_atlas()
     {
-        // the window library reads the process's own environment, not .NET's copy of it
-        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
-        Assert.Equal(0, setenv("LIBGL_ALWAYS_SOFTWARE", "1", 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(400, 400, "fonts");
-        Assert.True(Raylib.IsWindowReady(), "no window on " + display.Name);
-        try
+        InHiddenWindow(() =>
         {
             var log = new RecordingLog();
             using var fonts = new FontBook(Path.Combine(AppContext.BaseDirectory, "assets"), log);
@@ -58,6 +51,23 @@ public sealed class BigDigitsTests(XDisplay display)
                 Raylib.UnloadImage(image);
                 Raylib.UnloadRenderTexture(target);
             }
+            return 0;
+        });
+    }
+
+    /// <summary>Runs the work in a hidden window on the test display, closed afterwards.</summary>
+    private T InHiddenWindow<T>(Func<T> work)
+    {
+        // the window library reads the process's own environment, not .NET's copy of it
+        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
+        Assert.Equal(0, setenv("LIBGL_ALWAYS_SOFTWARE", "1", 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(400, 400, "fonts");
+        Assert.True(Raylib.IsWindowReady(), "no window on " + display.Name);
+        try
+        {
+            return work();
         }
         finally
         {
@@ -65,46 +75,33 @@ public sealed class BigDigitsTests(XDisplay display)
         }
     }
 
-    /// <summary>Draws one text control on an empty canvas and gives the picture's alpha per pixel, 1920 by 1080.</summary>
-    private unsafe byte[] DrawAlone(Oche.Core.Platform.Ui.Text text)
+    /// <summary>Draws one text control on an empty canvas and gives how light each pixel is (white text on black), 1920 by 1080.</summary>
+    private unsafe byte[] DrawAlone(Oche.Core.Platform.Ui.Text text) => InHiddenWindow(() =>
     {
-        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
-        Assert.Equal(0, setenv("LIBGL_ALWAYS_SOFTWARE", "1", 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(400, 400, "texts");
-        Assert.True(Raylib.IsWindowReady(), "no window on " + display.Name);
-        try
-        {
-            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-            var log = new RecordingLog();
-            using var fonts = new FontBook(assets, log);
-            using var sprites = new Sprites(assets, log);
-            var renderer = new Renderer(fonts, sprites);
-            var root = new Oche.Core.Platform.Ui.Panel("Canvas") { Rect = new Oche.Core.Platform.Ui.RectF(0, 0, 1920, 1080), Color = Oche.Core.Platform.Ui.Rgba.Clear };
-            root.Add(text);
-            var target = Raylib.LoadRenderTexture(1920, 1080);
-            renderer.Fit(1920, 1080);
-            Raylib.BeginTextureMode(target);
-            renderer.Draw(root);
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(&image);
-            var colors = Raylib.LoadImageColors(image);
-            var ink = new byte[1920 * 1080];
-            for (var i = 0; i < ink.Length; i++)
-                ink[i] = colors[i].R;
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-            Raylib.UnloadRenderTexture(target);
-            Assert.Empty(log.Errors);
-            return ink;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var log = new RecordingLog();
+        using var fonts = new FontBook(assets, log);
+        using var sprites = new Sprites(assets, log);
+        var renderer = new Renderer(fonts, sprites);
+        var root = new Oche.Core.Platform.Ui.Panel("Canvas") { Rect = new Oche.Core.Platform.Ui.RectF(0, 0, 1920, 1080), Color = Oche.Core.Platform.Ui.Rgba.Clear };
+        root.Add(text);
+        var target = Raylib.LoadRenderTexture(1920, 1080);
+        renderer.Fit(1920, 1080);
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(root);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(&image);
+        var colors = Raylib.LoadImageColors(image);
+        var ink = new byte[1920 * 1080];
+        for (var i = 0; i < ink.Length; i++)
+            ink[i] = colors[i].R;
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        Assert.Empty(log.Errors);
+        return ink;
+    });
 
     [Fact]
     public void A_character_no_font_has_and_a_control_character_draw_as_boxes_never_as_nothing()

@@ -91,6 +91,12 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         Assert.True(screen.InkRuns(Rect(layout, name)) == value.Length,
             $"{name} should show the {value.Length} figures of {value}, but {screen.InkRuns(Rect(layout, name))} are drawn in {shot}");
 
+    private static void NamesDrawn(ScreenReader screen, Control layout, int players, string shot)
+    {
+        for (var i = 1; i <= players; i++)
+            Assert.True(screen.InkShare(Rect(layout, "registerPlayerName_" + i)) > 0.02, "no name drawn in register " + i + " of " + shot);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -154,10 +160,8 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         Figures(screen, layout, "textCurrentPlayerScore", "188", shot);
         string[] scores = ["188", "99", "501", "40"];
         for (var i = 1; i <= 4; i++)
-        {
             Figures(screen, layout, "registerPlayerScore_" + i, scores[i - 1], shot);
-            Assert.True(screen.InkShare(Rect(layout, "registerPlayerName_" + i)) > 0.02, "no name drawn in register " + i + " of " + shot);
-        }
+        NamesDrawn(screen, layout, 4, shot);
         Assert.Equal(0, app.Terminate(Patience));
     }
 
@@ -172,7 +176,7 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         CricketGameLayout.PlaceColumns(layout, 6);
         var board = layout.Get<BoardView>("boardVirtual");
 
-        // player 1: a treble and a double of 20 score 40 after closing; player 2: 19 closed, a bull
+        // player 1: 20 closed with a treble, 60 points with the next, 19 closed; player 2: 19 closed, a single 18
         Throw(window, app, board, 20, Treble);
         Throw(window, app, board, 20, Treble);
         Throw(window, app, board, 19, Treble);
@@ -184,8 +188,7 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         var shot = window.Screenshot("cricket-six-players-" + width + "x" + height);
         var screen = new ScreenReader(shot);
         Figures(screen, layout, "registerPlayerScore_1", "60", shot);
-        for (var i = 1; i <= 6; i++)
-            Assert.True(screen.InkShare(Rect(layout, "registerPlayerName_" + i)) > 0.02, "no name above column " + i + " in " + shot);
+        NamesDrawn(screen, layout, 6, shot);
         Assert.Equal(0, app.Terminate(Patience));
     }
 
