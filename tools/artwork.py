@@ -6,6 +6,7 @@ Used by make-images.sh and make-clips.sh, which rasterise the SVG with rsvg-conv
     python3 tools/artwork.py icons DIR        one SVG per picture, DIR/<name>.svg
     python3 tools/artwork.py splash DIR       DIR/frame_000.svg ...
     python3 tools/artwork.py celebration DIR  DIR/frame_000.svg ...
+    python3 tools/artwork.py app-icon DIR     DIR/oche.svg, the desktop's icon
 """
 import math
 import os
@@ -396,6 +397,12 @@ CHECK = (f'<circle cx="214" cy="214" r="38" fill="{WHITE}"/>'
 PICTURES = {"bullseye": bullseye, "busted": busted}  # 512 x 512, in colour
 
 
+def app_icon():
+    """256 x 256, the desktop's icon for the app: the bullseye picture on a rounded tile of the app's ground."""
+    return (f'<rect x="8" y="8" width="240" height="240" rx="44" fill="{BACKGROUND}"/>'
+            f'<g transform="translate(18 18) scale(0.4648)">{bullseye()}</g>')
+
+
 def write_icons(out):
     for name, draw in ICONS.items():
         with open(os.path.join(out, name + ".svg"), "w") as f:
@@ -586,6 +593,10 @@ def main():
     os.makedirs(out, exist_ok=True)
     if what == "icons":
         write_icons(out)
+        return
+    if what == "app-icon":
+        with open(os.path.join(out, "oche.svg"), "w") as f:
+            f.write(svg(256, 256, app_icon()))
         return
     if what == "splash":
         frames = [splash_frame(i) for i in range(SPLASH_FRAMES)]

@@ -20,6 +20,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
 
     private volatile bool closeRequested;
     private bool open;
+    private readonly ControlDump? controlDump = ControlDump.FromEnvironment(log);
     private FontBook? fonts;
     private Sprites? sprites;
 
@@ -102,6 +103,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             {
                 Raylib.PollInputEvents();
             }
+            controlDump?.Frame(app.Screens, fonts);
             nextFrame += FrameSeconds;
             var wait = nextFrame - clock.Now;
             if (wait > 0)

@@ -16,12 +16,13 @@ public static class Program
         var folder = DataFolder.Resolve();
         Directory.CreateDirectory(folder);
         using var log = new FileLog(folder, Console.Error);
+        LibraryLog.Install(log, log.FileOnly);
         log.Info("Oche " + AppVersion.Text + " starting; data folder " + folder);
         try
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
             var clock = new DesktopClock();
-            using var audio = new RaylibAudio(assets, log);
+            using var audio = new RaylibAudio(assets, log, log.FileOnly);
             var video = new GifVideo(assets, log);
             using var screenAwake = new ScreenAwake(log, X11WindowId.Find);
             var device = new DesktopDevice(screenAwake, AppWindow.ScreenSize, AppVersion.Text);

@@ -43,7 +43,8 @@ public static class Theme
         [ButtonSprite] = null,
         [PanelSprite] = null,
         [ButtonPressedSprite] = LightBlue,
-        [RegisterActive] = Rgba.FromHex("#0F6E80"),
+        // dark enough that the white names and scores on it read at 7:1 from the throwing line
+        [RegisterActive] = Rgba.FromHex("#0B5F6E"),
         [RegisterInactive] = Rgba.FromHex("#C9D3DC"),
         [DartSlotActive] = Rgba.FromHex("#E8F7F9"),
         [DartSlotInactive] = Rgba.FromHex("#1E2833"),

@@ -16,15 +16,16 @@ public sealed class RaylibAudio : IAudio, IDisposable
     private readonly List<Source> sources = [];
     private readonly HashSet<string> missingLogged = new(StringComparer.Ordinal);
 
-    public RaylibAudio(string assets, ILog log)
+    /// <param name="quietLog">where a missing sound device is told: the log file, not the terminal</param>
+    public RaylibAudio(string assets, ILog log, ILog? quietLog = null)
     {
         folder = Path.Combine(assets, "sounds");
         this.log = log;
-        Raylib.InitAudioDevice();
+        LibraryLog.Quietly(Raylib.InitAudioDevice);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            log.Error("Audio: no audio device; the app plays silent");
+            (quietLog ?? log).Error("Audio: no audio device; the app plays silent");
             return;
         }
         WarmUp();

@@ -28,13 +28,19 @@ public sealed class FileLog : ILog, IDisposable
 
     public string FilePath => path;
 
-    public void Write(LogLevel level, string? tag, string message)
+    /// <summary>The same log without standard error: for what a user at the terminal need not hear.</summary>
+    public ILog FileOnly => new FileOnlyLog(this);
+
+    public void Write(LogLevel level, string? tag, string message) => Write(level, tag, message, toConsole: true);
+
+    private void Write(LogLevel level, string? tag, string message, bool toConsole)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {(level == LogLevel.Error ? "E" : "I")} {(tag is null ? "" : LogText.Escape(tag) + ": ")}{LogText.Escape(message)}");
         lock (gate)
         {
-            console?.WriteLine(line);
+            if (toConsole)
+                console?.WriteLine(line);
             if (writer is null)
                 return;
             try
@@ -72,6 +78,11 @@ public sealed class FileLog : ILog, IDisposable
         writer?.Dispose();
         File.Move(path, path + ".1", overwrite: true);
         Open();
+    }
+
+    private sealed class FileOnlyLog(FileLog log) : ILog
+    {
+        public void Write(LogLevel level, string? tag, string message) => log.Write(level, tag, message, toConsole: false);
     }
 
     public void Dispose()

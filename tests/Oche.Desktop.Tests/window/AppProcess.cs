@@ -9,9 +9,10 @@ public sealed class AppProcess : IDisposable
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
-    private AppProcess(Process process)
+    private AppProcess(Process process, string logFile)
     {
         this.process = process;
+        LogFile = logFile;
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not null)
@@ -41,7 +42,7 @@ public sealed class AppProcess : IDisposable
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             start.Environment[key] = value;
-        return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"));
+        return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"), Path.Combine(dataHome, "Oche", "Oche.log"));
     }
 
     /// <summary>The app's assembly as built beside the tests.</summary>
@@ -52,6 +53,19 @@ public sealed class AppProcess : IDisposable
     }
 
     public int Id => process.Id;
+
+    /// <summary>The app's log file in its data folder.</summary>
+    public string LogFile { get; }
+
+    /// <summary>The log file's lines so far (none before the app made it).</summary>
+    public IReadOnlyList<string> LogLines()
+    {
+        if (!File.Exists(LogFile))
+            return [];
+        using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
 
     public IReadOnlyCollection<string> Lines => lines;
 
@@ -80,11 +94,13 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>
     /// What the libraries warned of, and the app's own complaints about its fonts and pictures: each is a
-    /// defect a player would see (a glyph left out, a picture or clip not loaded). A machine without a
-    /// sound device is the one warning expected.
+    /// defect a player would see (a glyph left out, a picture or clip not loaded). raylib's messages go
+    /// to the log file, so the file is read as well as the output. A machine without a sound device is
+    /// the one warning expected.
     /// </summary>
-    public IReadOnlyList<string> Complaints() => [.. lines.Where(l =>
-        (l.StartsWith("WARNING:", StringComparison.Ordinal) && !l.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
+    public IReadOnlyList<string> Complaints() => [.. lines.Concat(LogLines()).Distinct().Where(l =>
+        ((l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains(" E raylib: ", StringComparison.Ordinal))
+            && !l.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
         || l.Contains(" E DartApp: Fonts:", StringComparison.Ordinal)
         || l.Contains(" E DartApp: Sprites:", StringComparison.Ordinal)
         || l.Contains(" E DartApp: Clips:", StringComparison.Ordinal)

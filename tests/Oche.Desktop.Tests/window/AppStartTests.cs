@@ -57,5 +57,31 @@ public sealed class AppStartTests(XDisplay display) : IDisposable
         Assert.Equal(0, app.Terminate(Patience));
     }
 
+    [Fact]
+    public void Without_a_sound_device_the_log_file_says_so_once_and_standard_error_stays_quiet()
+    {
+        // no sound server to find, and an ALSA that knows no card even where the machine has one
+        var nowhere = Directory.CreateDirectory(Path.Combine(dataHome, "run")).FullName;
+        var alsaConfig = Path.Combine(dataHome, "asound.conf");
+        File.WriteAllText(alsaConfig, "");
+        var silent = new Dictionary<string, string>
+        {
+            ["XDG_RUNTIME_DIR"] = nowhere,
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(nowhere, "no-server"),
+            ["ALSA_CONFIG_PATH"] = alsaConfig,
+        };
+        using var app = AppProcess.Start(display, dataHome, silent);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        Assert.Equal(0, app.Terminate(Patience));
+
+        var noise = app.Lines.Where(l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal)
+            || l.Contains("Audio", StringComparison.Ordinal) || l.StartsWith("WARNING", StringComparison.Ordinal)).ToList();
+        Assert.True(noise.Count == 0, "the terminal heard of the sound device:\n" + string.Join("\n", noise));
+        var log = app.LogLines();
+        Assert.Single(log, l => l.EndsWith(" E DartApp: Audio: no audio device; the app plays silent", StringComparison.Ordinal));
+        // raylib's own word on it is kept in the file, where a warning cannot hide from the tests
+        Assert.Single(log, l => l.EndsWith(" E raylib: WARNING: AUDIO: Failed to initialize playback device", StringComparison.Ordinal));
+    }
+
     public void Dispose() => Directory.Delete(dataHome, recursive: true);
 }

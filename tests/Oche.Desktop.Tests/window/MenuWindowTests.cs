@@ -69,7 +69,7 @@ public sealed class MenuWindowTests(XDisplay display) : IDisposable
     {
         using var pulse = new PulseNullSink();
         using var app = StartAtMainMenu(0, pulse.Environment);
-        Assert.Contains(app.Lines, l => l.Contains("PulseAudio", StringComparison.Ordinal));
+        Assert.Contains(app.LogLines(), l => l.Contains("PulseAudio", StringComparison.Ordinal));
         var window = new WindowDriver(display, app);
         var layout = MainMenuLayout.Build();
 

@@ -1,0 +1,206 @@
+using System.Globalization;
+using Oche.Core.Board;
+using Oche.Core.Games.Cricket;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// The app played as a player plays it: started on its own data folder, driven only by the mouse and the
+/// keys through xdotool, darts thrown at the drawn board's beds; what the screen shows is read from the
+/// control tree the app dumps on F12 and from screenshots.
+/// </summary>
+public sealed class Journey : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>With this set to 1, the screenshots the guide shows are also written to docs/images.</summary>
+    public const string GuideVariable = "OCHE_GUIDE_SHOTS";
+
+    private readonly XDisplay display;
+    private int lastDump;
+
+    private Journey(XDisplay display, string dataHome)
+    {
+        this.display = display;
+        DataFolder = Path.Combine(dataHome, "Oche");
+        App = AppProcess.Start(display, dataHome, new Dictionary<string, string> { ["OCHE_CONTROL_DUMP"] = "1" });
+        App.WaitForLine("Window open", Patience);
+        Window = new WindowDriver(display, App);
+    }
+
+    /// <summary>Starts the app; a given setup record is written first, otherwise the data folder is left empty.</summary>
+    public static Journey Start(XDisplay display, string dataHome, string? gameData = null)
+    {
+        if (gameData is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(dataHome, "Oche"));
+            File.WriteAllText(Path.Combine(dataHome, "Oche", "gamedata.json"), gameData);
+        }
+        return new Journey(display, dataHome);
+    }
+
+    public AppProcess App { get; }
+
+    public WindowDriver Window { get; }
+
+    public string DataFolder { get; }
+
+    public string Stored(string file) => File.ReadAllText(Path.Combine(DataFolder, file));
+
+    public int Count(string part) => App.Lines.Count(l => l.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>Waits until the app has opened the screen once more than it had before the action.</summary>
+    public void Opening(int screen, Action action)
+    {
+        var line = "Opening screen " + screen.ToString(CultureInfo.InvariantCulture) + " (";
+        var before = Count(line);
+        action();
+        App.WaitFor(() => Count(line) > before, Patience, "screen " + screen);
+        Thread.Sleep(400);
+    }
+
+    /// <summary>Presses F12 and reads the control tree the app writes for it.</summary>
+    public ControlTree Tree()
+    {
+        var path = Path.Combine(DataFolder, "controls.json");
+        ControlTree? tree = null;
+        bool Written()
+        {
+            try
+            {
+                tree = File.Exists(path) ? ControlTree.Read(path) : null;
+            }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+            {
+                tree = null;
+            }
+            return tree is not null && tree.Sequence > lastDump;
+        }
+        for (var attempt = 0; ; attempt++)
+        {
+            Press("F12");
+            try
+            {
+                App.WaitFor(Written, TimeSpan.FromSeconds(3), "the control tree");
+                break;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
+        lastDump = tree!.Sequence;
+        return tree;
+    }
+
+    /// <summary>A key held a while, so its press and its release never fall into one frame of a busy window.</summary>
+    public void Press(string key)
+    {
+        Command.OnDisplay(display, "xdotool", "windowfocus", "--sync", Window.WindowId);
+        var (code, _) = Command.OnDisplay(display, "xdotool", "keydown", key, "sleep", "0.15", "keyup", key);
+        Assert.Equal(0, code);
+    }
+
+    /// <summary>Clicks the middle of a shown control.</summary>
+    public void Click(string name, ControlTree? tree = null)
+    {
+        var control = (tree ?? Tree())[name];
+        Assert.True(control.Shown, name + " is not shown, so it cannot be clicked");
+        Window.ClickCanvas(control.Rect.X + control.Rect.Width / 2, control.Rect.Y + control.Rect.Height / 2);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Waits until the tree shows the control (a box opening after a pause).</summary>
+    public ControlTree WaitShown(string name, TimeSpan? timeout = null)
+    {
+        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(15));
+        while (true)
+        {
+            var tree = Tree();
+            if (tree.Shown(name))
+                return tree;
+            if (DateTime.UtcNow > end)
+                throw new TimeoutException(name + " is not shown on screen " + tree.Screen + ":\n" + App.Output);
+            Thread.Sleep(300);
+        }
+    }
+
+    private int Darts => Count("Dart Handler :");
+
+    /// <summary>A dart at the middle of a bed of the drawn board: multiplier 1 to 3, segment 1 to 20 or 25.</summary>
+    public void Throw(int segment, int multiplier, bool cricketScreen)
+    {
+        var layout = cricketScreen ? CricketGameLayout.Build() : X01GameLayout.Build();
+        layout.Get<Panel>("panelVirtualBoard").Active = true;
+        var board = layout.Get<BoardView>("boardVirtual");
+        var rect = board.ScreenRect;
+        var (cx, cy) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        float part;
+        double angle = Array.IndexOf(DartboardGeometry.SegmentOrder, segment) * 18 * Math.PI / 180;
+        if (segment == 25)
+        {
+            part = multiplier == 2 ? 0 : (DartboardGeometry.DoubleBull + DartboardGeometry.Bull) / 2;
+            angle = 0;
+        }
+        else
+        {
+            part = multiplier switch
+            {
+                3 => (DartboardGeometry.TrebleInner + DartboardGeometry.TrebleOuter) / 2,
+                2 => (DartboardGeometry.DoubleInner + 1) / 2,
+                _ => (DartboardGeometry.TrebleOuter + DartboardGeometry.DoubleInner) / 2,
+            };
+        }
+        var r = board.BoardRadius * part;
+        var before = Darts;
+        Window.ClickCanvas(cx + (float)(Math.Sin(angle) * r), cy - (float)(Math.Cos(angle) * r));
+        var expected = "Dart Handler : segment=" + segment + " multiplier=" + multiplier;
+        App.WaitFor(() => Darts > before, TimeSpan.FromSeconds(10), "the dart " + expected);
+        Assert.EndsWith(expected, App.Lines.Last(l => l.Contains("Dart Handler :", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Thread.Sleep(200);
+    }
+
+    /// <summary>A missed dart, from the keyboard.</summary>
+    public void Miss()
+    {
+        Press("m");
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Closes the next-player box with its button once it shows.</summary>
+    public void NextPlayer()
+    {
+        var tree = WaitShown("btnNextPlayer");
+        Click("btnNextPlayer", tree);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>
+    /// Saves a screenshot under TestResults/screenshots; one the guide shows is also written to
+    /// docs/images when OCHE_GUIDE_SHOTS=1, so a plain test run never rewrites tracked files.
+    /// </summary>
+    public string Shot(string name, bool forGuide = false)
+    {
+        var path = Window.Screenshot(name);
+        if (forGuide && Environment.GetEnvironmentVariable(GuideVariable) == "1")
+        {
+            var folder = Path.Combine(WindowDriver.RepoRoot(), "docs", "images");
+            Directory.CreateDirectory(folder);
+            var (code, _) = Command.Run(null, "convert", path, "-strip", "-define", "png:exclude-chunks=date,time", Path.Combine(folder, name + ".png"));
+            Assert.Equal(0, code);
+        }
+        return path;
+    }
+
+    /// <summary>Ends the app as the system does, fails on any warning of the libraries, and checks it closed cleanly.</summary>
+    public void Close()
+    {
+        Assert.Equal(0, App.Terminate(Patience));
+        Assert.Contains(App.Lines, l => l.EndsWith("Oche closed", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => App.Dispose();
+
+    public XDisplay Display => display;
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// How readable a screenshot's text is from the throwing line: the contrast between a text's ground
+/// and its ink (as the WCAG ratio of relative luminances), and how tall its ink stands.
+/// </summary>
+public sealed class Legibility
+{
+    private readonly byte[] rgb;
+
+    public Legibility(string png)
+    {
+        var (code, output) = Command.Run(null, "identify", "-format", "%w %h", png);
+        Assert.Equal(0, code);
+        var size = output.Trim().Split(' ');
+        Width = int.Parse(size[0], CultureInfo.InvariantCulture);
+        Height = int.Parse(size[1], CultureInfo.InvariantCulture);
+        var raw = System.IO.Path.GetTempFileName();
+        try
+        {
+            var (convert, _) = Command.Run(null, "convert", png, "-alpha", "off", "-depth", "8", "rgb:" + raw);
+            Assert.Equal(0, convert);
+            rgb = File.ReadAllBytes(raw);
+        }
+        finally
+        {
+            File.Delete(raw);
+        }
+        Assert.Equal(Width * Height * 3, rgb.Length);
+        Path = png;
+    }
+
+    public string Path { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    private (int X, int Y, int W, int H) ToPixels(RectF r)
+    {
+        var scale = Math.Min(Width / Control.CanvasWidth, Height / Control.CanvasHeight);
+        var left = (Width - Control.CanvasWidth * scale) / 2;
+        var top = (Height - Control.CanvasHeight * scale) / 2;
+        var x = Math.Clamp((int)(left + r.X * scale), 0, Width - 1);
+        var y = Math.Clamp((int)(top + r.Y * scale), 0, Height - 1);
+        return (x, y, Math.Min((int)(r.Width * scale), Width - x), Math.Min((int)(r.Height * scale), Height - y));
+    }
+
+    private int Pixel(int x, int y) => (rgb[(y * Width + x) * 3] << 16) | (rgb[(y * Width + x) * 3 + 1] << 8) | rgb[(y * Width + x) * 3 + 2];
+
+    private static double Luminance(int colour)
+    {
+        static double Channel(int v)
+        {
+            var c = v / 255.0;
+            return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Channel((colour >> 16) & 255) + 0.7152 * Channel((colour >> 8) & 255) + 0.0722 * Channel(colour & 255);
+    }
+
+    public static double Ratio(int a, int b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>
+    /// The ground (the commonest colour of the rectangle) and the ink (the commonest colour among the
+    /// pixels that stand out from the ground, so the strokes' solid middle and not their smoothed
+    /// edges), and the contrast between them; an inkless rectangle gives a ratio of 1.
+    /// </summary>
+    public (int Ground, int Ink, double Ratio) Contrast(RectF canvasRect)
+    {
+        var (x0, y0, w, h) = ToPixels(canvasRect);
+        var counts = new Dictionary<int, int>();
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+                counts[Pixel(x, y)] = counts.GetValueOrDefault(Pixel(x, y)) + 1;
+        var ground = counts.MaxBy(kv => kv.Value).Key;
+        var inks = counts.Where(kv => Ratio(kv.Key, ground) >= 2).ToList();
+        if (inks.Count == 0)
+            return (ground, ground, 1);
+        var ink = inks.MaxBy(kv => kv.Value).Key;
+        return (ground, ink, Ratio(ground, ink));
+    }
+
+    /// <summary>The height in pixels from the first to the last row of the rectangle holding the ink colour.</summary>
+    public int InkHeight(RectF canvasRect)
+    {
+        var (ground, ink, _) = Contrast(canvasRect);
+        if (ink == ground)
+            return 0;
+        var (x0, y0, w, h) = ToPixels(canvasRect);
+        int first = -1, last = -1;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+                if (Ratio(Pixel(x, y), ground) >= 2)
+                {
+                    if (first < 0)
+                        first = y;
+                    last = y;
+                    break;
+                }
+        return first < 0 ? 0 : last - first + 1;
+    }
+
+    public static string Hex(int colour) => "#" + colour.ToString("X6", CultureInfo.InvariantCulture);
+
+    /// <summary>Fails unless each named text that shows something shows it with a contrast of at least 7:1 against its ground.</summary>
+    public void AssertContrast(ControlTree tree, IEnumerable<string> names, double least = 7)
+    {
+        foreach (var name in names)
+        {
+            var control = tree[name];
+            // an empty dart slot's dashes say only that no dart is in yet
+            if (!control.Shown || string.IsNullOrWhiteSpace(control.Text) || control.Text.Trim() == "---")
+                continue;
+            var (ground, ink, ratio) = Contrast(control.Rect);
+            Assert.True(ratio >= least, $"{name} (\"{control.Text}\") has a contrast of {ratio:0.0}:1, {Hex(ink)} on {Hex(ground)}, in {Path}");
+        }
+    }
+}
