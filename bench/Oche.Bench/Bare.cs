@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Oche.Bench;
+
+/// <summary>
+/// The reference: a bare raylib window that clears and draws a line of text every frame at 60 Hz.
+/// A click or a key swaps the colour of a square, so input latency can be read off its pixels.
+/// </summary>
+public static class Bare
+{
+    public const string Title = "Bare";
+
+    /// <summary>Where the square is drawn, in window pixels.</summary>
+    public static readonly (int X, int Y, int Size) Square = (100, 100, 200);
+
+    public static readonly Color First = new(200, 40, 40, 255);
+    public static readonly Color Second = new(40, 200, 40, 255);
+
+    public static int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, Title);
+        Raylib.SetTargetFPS(60);
+        var on = false;
+        var frame = 0L;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetKeyPressed() != 0)
+                on = !on;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(12, 16, 20, 255));
+            Raylib.DrawRectangle(Square.X, Square.Y, Square.Size, Square.Size, on ? Second : First);
+            Raylib.DrawText("frame " + frame++, 400, 100, 40, Color.White);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
