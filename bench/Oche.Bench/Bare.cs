@@ -22,17 +22,22 @@ public static class Bare
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, Title);
         Raylib.SetTargetFPS(60);
+        Console.Out.Flush();
         var on = false;
         var frame = 0L;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetKeyPressed() != 0)
                 on = !on;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(12, 16, 20, 255));
             Raylib.DrawRectangle(Square.X, Square.Y, Square.Size, Square.Size, on ? Second : First);
             Raylib.DrawText("frame " + frame++, 400, 100, 40, Color.White);
             Raylib.EndDrawing();
+            // how long a frame takes to draw and show, without the wait for the next one (every 30th frame)
+            if (frame % 30 == 0)
+                Console.WriteLine("drawn " + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         Raylib.CloseWindow();
         return 0;

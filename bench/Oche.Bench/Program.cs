@@ -68,7 +68,7 @@ public static class Program
         Row("  resident memory, after a leg", game.MemoryAfterLeg, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryAfterLeg.Max <= 1.25 * bare.Memory.Max, "0");
         Row("start → main menu drawn, without the splash", app.StartNoSplash, bare.StartNoSplash, s => s.Median, "≤ 1000 ms", app.StartNoSplash.Median <= 1000, "0");
         Row("start → main menu drawn, with the splash", app.StartSplash, bare.StartNoSplash, s => s.Median, "—", null, "0");
-        Row("1080p redraw while darts are thrown", game.DrawMs, null, s => s.Median, "—", null, "0.00");
+        Row("1080p redraw, begin to shown (Oche: while darts are thrown)", game.DrawMs, bare.DrawMs, s => s.Median, "—", null, "0.00");
         Row("allocated per redraw (X01)", game.AllocatedKb, null, s => s.Median, "—", null, "0.0");
         Row("pixel reads while waiting (XShm)", game.PollRate, bare.PollRate, s => s.Median, "≥ 1 kHz", game.PollRate.Median >= 1000, "0");
 

@@ -501,6 +501,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
                 results.KeyToSlot.Add(key.Ms);
         }
         results.Memory = memory.All();
+        foreach (var line in bare.Lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Skip(8))
+            results.DrawMs.Add(double.Parse(line[6..], CultureInfo.InvariantCulture));
         bare.Terminate();
         return results;
     }
