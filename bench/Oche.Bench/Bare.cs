@@ -4,6 +4,7 @@ namespace Oche.Bench;
 
 /// <summary>
 /// The reference: a bare raylib window that clears and draws a line of text every frame at 60 Hz.
+/// Its first frames run unpaced and report how long each takes to draw and show.
 /// A click or a key swaps the colour of a square, so input latency can be read off its pixels.
 /// </summary>
 public static class Bare
@@ -21,8 +22,8 @@ public static class Bare
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, Title);
-        Raylib.SetTargetFPS(60);
-        Console.Out.Flush();
+        // the first frames unpaced, so the time of a frame's drawing is seen apart from the wait for the next one
+        const int Unpaced = 240;
         var on = false;
         var frame = 0L;
         while (!Raylib.WindowShouldClose())
@@ -36,8 +37,10 @@ public static class Bare
             Raylib.DrawText("frame " + frame++, 400, 100, 40, Color.White);
             Raylib.EndDrawing();
             // how long a frame takes to draw and show, without the wait for the next one (every 30th frame)
-            if (frame % 30 == 0)
+            if (frame < Unpaced && frame % 4 == 0)
                 Console.WriteLine("drawn " + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (frame == Unpaced)
+                Raylib.SetTargetFPS(60);
         }
         Raylib.CloseWindow();
         return 0;

@@ -257,6 +257,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             PassTurn(x, score);
         var left = 301 - 2 * ((turns + 1) / 2);
         memory.Phase = "finish";
+        var celebrations = Clips(trace);
         var plan = Finish(left);
         foreach (var turn in plan)
         {
@@ -270,7 +271,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
         }
         results.Legs = 1;
-        CelebrationCpu(app, results, 1);
+        CelebrationCpu(app, trace, results, celebrations + 1);
         memory.Phase = "afterleg";
         for (var leg = 2; leg <= 6 && app.Count("Opening screen 1 (MainMenu)") < 2; leg++)
         {
@@ -281,6 +282,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
                 break;
             x.Focus(window);
             Settle(score);
+            celebrations = Clips(trace);
             for (var t = 0; t < 2; t++)
             {
                 for (var d = 0; d < 3; d++)
@@ -291,7 +293,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             Throw(x, score, board, 20, 3);
             Throw(x, score, board, 1, 1);
             results.Legs++;
-            CelebrationCpu(app, results, results.Legs);
+            CelebrationCpu(app, trace, results, celebrations + 1);
         }
         app.WaitForLine("Opening screen 1 (MainMenu)", 20, 2);
         Thread.Sleep(1000);
@@ -356,10 +358,11 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         return turns;
     }
 
-    private static void CelebrationCpu(Launched app, WindowResults results, int legs)
+    /// <summary>The CPU taken while the 4 s celebration plays: three seconds from just after it starts.</summary>
+    private static void CelebrationCpu(Launched app, string trace, WindowResults results, int count)
     {
-        app.WaitForLine("Celebration is reactivated", 10, legs);
-        Thread.Sleep(300);
+        app.WaitFor(() => Clips(trace) >= count, 10, "the celebration");
+        Thread.Sleep(100);
         results.Celebration.AddRange(Proc.CpuPercent(app.Pid, 3, 3).Quantiles());
         Thread.Sleep(1500);
     }
@@ -425,6 +428,18 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
         }
         say("start-up: " + runs + " runs each");
+    }
+
+    /// <summary>How many times a clip began to play, from the app's frame trace.</summary>
+    private static int Clips(string trace)
+    {
+        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var count = 0;
+        while (reader.ReadLine() is { } line)
+            if (line.StartsWith("clip ", StringComparison.Ordinal))
+                count++;
+        return count;
     }
 
     /// <summary>The end of the first frame drawn of the screen, or 0 while there is none.</summary>
@@ -501,7 +516,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
                 results.KeyToSlot.Add(key.Ms);
         }
         results.Memory = memory.All();
-        foreach (var line in bare.Lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Skip(8))
+        foreach (var line in bare.Lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Skip(5))
             results.DrawMs.Add(double.Parse(line[6..], CultureInfo.InvariantCulture));
         bare.Terminate();
         return results;

@@ -100,6 +100,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         var lastDrawn = clock.Now;
         // drawing polls the input itself; a second poll before the input is read would lose its presses
         var polled = false;
+        var clipPlaying = false;
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (!polled)
@@ -120,6 +121,11 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                     trace?.Write("due", FrameTrace.TicksAt(clock, due!.Value));
                 app.Frame();
                 audio.Update();
+                if (trace is not null && video.AnyPlaying != clipPlaying)
+                {
+                    clipPlaying = video.AnyPlaying;
+                    trace.Write(clipPlaying ? "clip" : "clipend", Stopwatch.GetTimestamp());
+                }
                 if (now >= nextFrame)
                 {
                     nextFrame += FrameSeconds;
