@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Oche.Core.App;
 using Oche.Core.Platform;
 using Oche.Desktop.Media;
@@ -8,24 +10,38 @@ using Raylib_cs;
 namespace Oche.Desktop;
 
 /// <summary>
-/// The native window. Each loop runs one frame of the app and draws only when something changed
-/// (a control, the screen, the window, input, a clip); otherwise it polls input and sleeps until
-/// the next frame, so a waiting app costs next to nothing.
+/// The native window. The loop polls input every couple of milliseconds, runs the app's frame at
+/// 60 Hz (and at once when input, a posted action or a due task arrives), and draws only when
+/// something changed (a control, the screen, the window, input, a clip's picture, an exposed window);
+/// so a dart shows as soon as it is scored and a waiting app costs next to nothing.
 /// </summary>
 public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IClock clock, string assets, ILog log, PageViews pages) : IDisposable
 {
     public const string Title = "Oche";
+
+    /// <summary>When set to a file path, every drawn frame and its cause are written there (for the benchmark).</summary>
+    public const string FrameTraceVariable = "OCHE_FRAME_TRACE";
+
     private const double FrameSeconds = 1.0 / 60;
+    private const double PollSeconds = 0.003;
     private const double CaretBlinkSeconds = 0.5;
+
+    /// <summary>Without word of exposure from the X server, the window is drawn again this often.</summary>
+    private const double HeartbeatSeconds = 5;
 
     private volatile bool closeRequested;
     private bool open;
     private readonly ControlDump? controlDump = ControlDump.FromEnvironment(log);
     private FontBook? fonts;
     private Sprites? sprites;
+    private X11Exposure? exposure;
+    private InputWait? inputWait;
 
     /// <summary>Asks the loop to end; safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
+
+    /// <summary>True when the window draws with 4× multisampling (a renderer with its own hardware).</summary>
+    public bool Multisampled { get; private set; }
 
     /// <summary>The size of the display the window is on, in pixels.</summary>
     public static (int Width, int Height) ScreenSize()
@@ -34,56 +50,111 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
-    /// <summary>Opens the window; the app's first screen needs it for its pictures.</summary>
+    /// <summary>
+    /// Opens the window; the app's first screen needs it for its pictures. Multisampling makes every
+    /// redraw of a software renderer twice as slow and costs tens of megabytes, so the window opens
+    /// without it and opens again with it only when the renderer is a graphics card's.
+    /// </summary>
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var sockets = InputWait.Sockets();
         Raylib.InitWindow(1280, 720, Title);
+        var renderer = GlRenderer.Name();
+        if (!GlRenderer.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(1280, 720, Title);
+            Multisampled = true;
+        }
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight());
+        log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight() + " (" + (renderer ?? "unknown renderer") + (Multisampled ? ", 4x multisampling" : "") + ")");
         fonts = new FontBook(assets, log);
         sprites = new Sprites(assets, log);
+        exposure = X11Exposure.Watch(Title);
+        inputWait = InputWait.Opened(sockets);
+        if (inputWait is null)
+            log.Info("Window: input is polled every " + PollSeconds * 1000 + " ms");
     }
 
     public void Run()
     {
         if (!open)
             Open();
-        var renderer = new Renderer(fonts!, sprites!);
+        using var renderer = new Renderer(fonts!, sprites!) { BoardSupersampling = Multisampled ? 2 : 1 };
         var input = new InputRouter(renderer);
+        using var trace = FrameTrace.FromEnvironment();
         app.Start();
         long lastRevision = -1;
         long lastPages = -1;
+        long lastVideo = -1;
         var lastGeneration = -1;
         var lastSize = (0, 0);
         var caretSince = clock.Now;
         var lastCaret = false;
+        bool lastFocused = Raylib.IsWindowFocused();
         var nextFrame = clock.Now;
+        var lastDrawn = clock.Now;
+        // drawing polls the input itself; a second poll before the input is read would lose its presses
+        var polled = false;
+        var clipPlaying = false;
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
-            app.Frame();
-            audio.Update();
-            var root = app.Screens.Root;
+            if (!polled)
+                Raylib.PollInputEvents();
+            polled = false;
+            var now = clock.Now;
             // a page shown over the screen scrolls and closes by itself before the screen hears the input
             var changed = pages.HandleInput(renderer, fonts!);
-            changed |= input.Handle(root, app.Screens.Controller);
+            changed |= input.Handle(app.Screens.Root, app.Screens.Controller);
+            controlDump?.Frame(app.Screens, fonts);
+            if (changed)
+                trace?.Write("input", Stopwatch.GetTimestamp());
+            var due = app.Scheduler.NextDue();
+            var taskDue = due is { } d && d <= now;
+            var exposed = false;
+            if (changed || taskDue || now >= nextFrame || !app.MainThread.IsEmpty)
+            {
+                if (taskDue)
+                    trace?.Write("due", FrameTrace.TicksAt(clock, due!.Value));
+                app.Frame();
+                audio.Update();
+                if (trace is not null && video.AnyPlaying != clipPlaying)
+                {
+                    clipPlaying = video.AnyPlaying;
+                    trace.Write(clipPlaying ? "clip" : "clipend", Stopwatch.GetTimestamp());
+                }
+                if (now >= nextFrame)
+                {
+                    nextFrame += FrameSeconds;
+                    if (nextFrame < now)
+                        nextFrame = now + FrameSeconds;
+                    exposed = exposure?.Exposed() ?? now - lastDrawn >= HeartbeatSeconds;
+                    bool focused = Raylib.IsWindowFocused();
+                    exposed |= focused != lastFocused;
+                    lastFocused = focused;
+                }
+            }
             if (input.FullscreenRequested)
             {
                 input.FullscreenRequested = false;
                 Raylib.ToggleBorderlessWindowed();
             }
+            var root = app.Screens.Root;
             if (renderer.Focused is null)
                 caretSince = clock.Now;
             renderer.CaretOn = (int)((clock.Now - caretSince) / CaretBlinkSeconds) % 2 == 0;
             var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var redraw = changed
+                || exposed
                 || root?.Revision != lastRevision
                 || app.Screens.Generation != lastGeneration
                 || size != lastSize
-                || video.AnyPlaying
+                || video.FrameRevision != lastVideo
                 || pages.Revision != lastPages
                 || (renderer.Focused is not null && renderer.CaretOn != lastCaret);
             if (redraw && root is not null)
@@ -93,23 +164,33 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 lastSize = size;
                 lastCaret = renderer.CaretOn;
                 lastPages = pages.Revision;
+                lastVideo = video.FrameRevision;
+                var started = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 renderer.Fit(size.Item1, size.Item2);
                 renderer.Draw(root);
                 pages.Draw(renderer, fonts!);
                 Raylib.EndDrawing();
+                polled = true;
+                lastDrawn = clock.Now;
+                trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1);
+                continue;
             }
-            else
-            {
-                Raylib.PollInputEvents();
-            }
-            controlDump?.Frame(app.Screens, fonts);
-            nextFrame += FrameSeconds;
+            // wait for the next frame or task, or until the window's connection brings input; without
+            // the connection to watch, the input is polled every few milliseconds
             var wait = nextFrame - clock.Now;
-            if (wait > 0)
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else if (wait < -FrameSeconds)
-                nextFrame = clock.Now;
+            if (app.Scheduler.NextDue() is { } next)
+                wait = Math.Min(wait, next - clock.Now);
+            if (inputWait is null)
+                wait = Math.Min(wait, PollSeconds);
+            if (wait > 0.0002)
+            {
+                if (inputWait is not null)
+                    inputWait.Wait(wait);
+                else
+                    Pause.For(wait);
+            }
         }
         app.Stop();
     }
@@ -119,9 +200,320 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         if (!open)
             return;
         open = false;
+        exposure?.Dispose();
         sprites?.Dispose();
         fonts?.Dispose();
         video.Dispose();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>A sleep to the tenth of a millisecond: Thread.Sleep rounds down to whole milliseconds, a short wait to none.</summary>
+internal static partial class Pause
+{
+    public static void For(double seconds)
+    {
+        if (OperatingSystem.IsLinux())
+            usleep((uint)(seconds * 1e6));
+        else
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(1, Math.Round(seconds * 1000))));
+    }
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int usleep(uint microseconds);
+}
+
+/// <summary>
+/// Waits until the window's X connection has something to read (input, exposure) or a time has
+/// passed. raylib does not give its connection; it is the socket that opening the window opened.
+/// </summary>
+internal sealed unsafe partial class InputWait
+{
+    private readonly int[] fds;
+
+    private InputWait(int[] fds) => this.fds = fds;
+
+    /// <summary>The process's open sockets.</summary>
+    public static HashSet<int> Sockets()
+    {
+        var found = new HashSet<int>();
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/proc/self/fd"))
+            return found;
+        foreach (var path in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            try
+            {
+                if (new FileInfo(path).LinkTarget is { } target && target.StartsWith("socket:", StringComparison.Ordinal) && int.TryParse(Path.GetFileName(path), System.Globalization.CultureInfo.InvariantCulture, out var fd))
+                    found.Add(fd);
+            }
+            catch (IOException)
+            {
+                // a descriptor closed while it was looked at
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A wait on the sockets that opened since <paramref name="before"/>; none when they cannot be told apart.</summary>
+    public static InputWait? Opened(HashSet<int> before)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return null;
+        var opened = Sockets();
+        opened.ExceptWith(before);
+        return opened.Count is >= 1 and <= 4 ? new InputWait([.. opened.Order()]) : null;
+    }
+
+    public void Wait(double seconds)
+    {
+        var polls = stackalloc PollFd[fds.Length];
+        for (var i = 0; i < fds.Length; i++)
+            polls[i] = new PollFd { Fd = fds[i], Events = 1, Revents = 0 };
+        var time = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
+        ppoll(polls, (nuint)fds.Length, &time, 0);
+    }
+
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int ppoll(PollFd* fds, nuint count, TimeSpec* timeout, nint sigmask);
+}
+
+/// <summary>The name the OpenGL driver gives its renderer, to tell a software one from a graphics card.</summary>
+internal static class GlRenderer
+{
+    private const uint GlRendererName = 0x1F01;
+
+    public static unsafe string? Name()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var library))
+                continue;
+            if (!NativeLibrary.TryGetExport(library, "glGetString", out var function))
+                continue;
+            var text = ((delegate* unmanaged<uint, nint>)function)(GlRendererName);
+            return text == 0 ? null : Marshal.PtrToStringUTF8(text);
+        }
+        return null;
+    }
+
+    /// <summary>True for the rasterisers that draw on the processor (Mesa's llvmpipe, softpipe, swrast; Windows' GDI one).</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null && new[] { "llvmpipe", "softpipe", "swrast", "software", "lavapipe", "GDI Generic" }
+            .Any(s => renderer.Contains(s, StringComparison.OrdinalIgnoreCase));
+}
+
+/// <summary>
+/// Word from the X server that the window was uncovered: with no compositor, an uncovered window
+/// shows the other program's picture until it is drawn again. A second connection of our own listens
+/// for the window's Expose events, which any number of clients may select.
+/// </summary>
+internal sealed class X11Exposure : IDisposable
+{
+    private const long ExposureMask = 1L << 15;
+    private const long VisibilityChangeMask = 1L << 16;
+    private const long StructureNotifyMask = 1L << 17;
+
+    private nint display;
+
+    private X11Exposure(nint display) => this.display = display;
+
+    public static X11Exposure? Watch(string title)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return null;
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0)
+                return null;
+            Ignore(display);
+            var window = Find(display, XDefaultRootWindow(display), title, 0);
+            if (window == 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            XSelectInput(display, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
+            XFlush(display);
+            return new X11Exposure(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static nint ourDisplay;
+    private static unsafe delegate* unmanaged<nint, nint, int> previousHandler;
+
+    /// <summary>An X error on our own connection (a window gone while we look at it) is ignored; any other goes to the handler before.</summary>
+    private static unsafe void Ignore(nint display)
+    {
+        ourDisplay = display;
+        previousHandler = (delegate* unmanaged<nint, nint, int>)XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnError);
+    }
+
+    [UnmanagedCallersOnly]
+    private static unsafe int OnError(nint display, nint error) =>
+        display == ourDisplay || previousHandler == null ? 0 : previousHandler(display, error);
+
+    /// <summary>This process's window of that title, among the root's children and theirs (a window manager's frames).</summary>
+    private static unsafe nint Find(nint display, nint parent, string title, int depth)
+    {
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0 || children == 0)
+            return 0;
+        try
+        {
+            var list = (nint*)children;
+            for (var i = 0; i < count; i++)
+                if (PidOf(display, list[i]) == Environment.ProcessId && NameOf(display, list[i]) == title)
+                    return list[i];
+            if (depth < 2)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var found = Find(display, list[i], title, depth + 1);
+                    if (found != 0)
+                        return found;
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            XFree(children);
+        }
+    }
+
+    private static unsafe long PidOf(nint display, nint window)
+    {
+        var atom = XInternAtom(display, "_NET_WM_PID", 1);
+        if (atom == 0)
+            return 0;
+        const nint Cardinal = 6;
+        if (XGetWindowProperty(display, window, atom, 0, 1, 0, Cardinal, out _, out var format, out var items, out _, out var data) != 0 || data == 0)
+            return 0;
+        var pid = format == 32 && items == 1 ? *(long*)data : 0;
+        XFree(data);
+        return pid;
+    }
+
+    private static string? NameOf(nint display, nint window)
+    {
+        if (XFetchName(display, window, out var name) == 0 || name == 0)
+            return null;
+        var text = Marshal.PtrToStringUTF8(name);
+        XFree(name);
+        return text;
+    }
+
+    /// <summary>True when the window was exposed (or mapped, or its visibility changed) since the last call.</summary>
+    public unsafe bool Exposed()
+    {
+        if (display == 0)
+            return false;
+        var any = false;
+        var buffer = stackalloc long[32];
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, buffer);
+            any = true;
+        }
+        return any;
+    }
+
+    public void Dispose()
+    {
+        if (display != 0)
+            XCloseDisplay(display);
+        display = 0;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSelectInput(nint display, nint window, long mask);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XPending(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern unsafe int XNextEvent(nint display, long* evt);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out int count);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete, nint type,
+        out nint actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFetchName(nint display, nint window, out nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(nint data);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XSetErrorHandler(nint handler);
+}
+
+/// <summary>The frames the window draws and what made it draw them, one line each, in monotonic timer ticks.</summary>
+internal sealed class FrameTrace : IDisposable
+{
+    private readonly StreamWriter writer;
+
+    private FrameTrace(string path) => writer = new StreamWriter(path, append: false) { AutoFlush = false };
+
+    public static FrameTrace? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(AppWindow.FrameTraceVariable) is { Length: > 0 } path ? new FrameTrace(path) : null;
+
+    /// <summary>The timer ticks of a time on the app's clock.</summary>
+    public static long TicksAt(IClock clock, double time) =>
+        Stopwatch.GetTimestamp() - (long)((clock.Now - time) * Stopwatch.Frequency);
+
+    public void Write(string what, long ticks, long end = 0, long allocated = 0, int screen = -1)
+    {
+        writer.Write(what);
+        writer.Write(' ');
+        writer.Write(ticks);
+        if (end != 0)
+        {
+            writer.Write(' ');
+            writer.Write(end);
+            writer.Write(' ');
+            writer.Write(allocated);
+            writer.Write(' ');
+            writer.Write(screen);
+        }
+        writer.Write('\n');
+        writer.Flush();
+    }
+
+    public void Dispose() => writer.Dispose();
 }

@@ -7,11 +7,17 @@ namespace Oche.Desktop.Media;
 
 /// <summary>
 /// Clip players for the shipped animated GIFs in assets/clips. raylib drops a GIF's frame delays, so
-/// each clip's frame rate comes from the JSON beside it ({"fps": 12}). All frames load into memory
-/// when a clip is prepared and are freed when another clip is prepared or the player is released.
+/// each clip's frame rate comes from the JSON beside it ({"fps": 12}). A prepared clip keeps its file
+/// and one texture; each frame is decoded when it is shown, and both are freed when another clip is
+/// prepared or the player is released.
 /// </summary>
 public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
 {
+    /// <summary>Clips played as if they ended at once (the benchmark starts the app without its splash this way).</summary>
+    public const string SkipVariable = "OCHE_SKIP_CLIPS";
+
+    private readonly HashSet<string> skipped = [.. (Environment.GetEnvironmentVariable(SkipVariable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+
     private readonly string folder = Path.Combine(assets, "clips");
     private readonly ILog log = log;
     private readonly List<Player> players = [];
@@ -29,8 +35,11 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             player.Update(now);
     }
 
-    /// <summary>True while a clip plays, so the window keeps drawing.</summary>
+    /// <summary>True while a clip plays.</summary>
     public bool AnyPlaying => players.Exists(p => p.IsPlaying);
+
+    /// <summary>Goes up whenever a player shows another picture (or none), so the window draws only then.</summary>
+    public long FrameRevision { get; private set; }
 
     public void Dispose()
     {
@@ -40,7 +49,7 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
 
     private sealed class Player(GifVideo video, string name) : IVideoPlayer, IVideoTexture
     {
-        private Raylib_cs.Image frames;
+        private GifDecoder? frames;
         private Texture2D texture;
         private int frameCount;
         private int shownFrame = -1;
@@ -74,13 +83,19 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
                 return;
             }
             fps = ReadFps(Path.Combine(video.folder, Clip + ".json"));
-            frames = Raylib.LoadImageAnim(gif, out frameCount);
-            if (frameCount <= 0 || !Raylib.IsImageValid(frames))
+            try
             {
-                video.log.Error("Clips: " + gif + " could not be read");
+                frames = new GifDecoder(File.ReadAllBytes(gif));
+                frames.Decode(0);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                video.log.Error("Clips: " + gif + " could not be read (" + e.Message + ")");
+                frames = null;
                 return;
             }
-            texture = Raylib.LoadTextureFromImage(frames);
+            frameCount = frames.FrameCount;
+            texture = LoadTexture(frames);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             loadedClip = Clip;
             shownFrame = -1;
@@ -101,6 +116,22 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             }
         }
 
+        private static unsafe Texture2D LoadTexture(GifDecoder decoder)
+        {
+            fixed (byte* pixels = decoder.Pixels)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = pixels,
+                    Width = decoder.Width,
+                    Height = decoder.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                return Raylib.LoadTextureFromImage(image);
+            }
+        }
+
         public void Play()
         {
             Prepare();
@@ -114,6 +145,8 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
         public void Stop()
         {
             IsPlaying = false;
+            if (shownFrame >= 0)
+                video.FrameRevision++;
             shownFrame = -1;
         }
 
@@ -123,7 +156,7 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
                 return;
             if (double.IsNaN(startedAt))
                 startedAt = now;
-            var frame = (int)((now - startedAt) * fps);
+            var frame = video.skipped.Contains(Name) || (Clip is { } clip && video.skipped.Contains(clip)) ? frameCount : (int)((now - startedAt) * fps);
             if (frame >= frameCount)
             {
                 if (IsLooping)
@@ -134,6 +167,7 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
                 else
                 {
                     IsPlaying = false;
+                    video.FrameRevision++;
                     loopPointReached?.Invoke(this);
                     return;
                 }
@@ -146,8 +180,12 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             if (frame == shownFrame)
                 return;
             shownFrame = frame;
-            var bytesPerFrame = frames.Width * frames.Height * 4;
-            Raylib.UpdateTexture(texture, (byte*)frames.Data + (long)bytesPerFrame * frame);
+            video.FrameRevision++;
+            if (frames is null)
+                return;
+            frames.Decode(frame);
+            fixed (byte* pixels = frames.Pixels)
+                Raylib.UpdateTexture(texture, pixels);
         }
 
         private void Unload()
@@ -155,8 +193,9 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             if (loadedClip is null)
                 return;
             Raylib.UnloadTexture(texture);
-            Raylib.UnloadImage(frames);
+            frames = null;
             loadedClip = null;
+            video.FrameRevision++;
             shownFrame = -1;
         }
 

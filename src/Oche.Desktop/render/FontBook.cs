@@ -34,6 +34,10 @@ public sealed class FontBook : IDisposable
     private readonly HashSet<int> lacking = [];
     private readonly HashSet<int> unavailable = [];
     private bool loaded;
+    private readonly Dictionary<uint, Dictionary<int, int>> glyphIndexes = [];
+
+    /// <summary>Goes up each time the fonts are loaded again; what was measured with the old ones is stale.</summary>
+    public int Generation { get; private set; }
 
     public FontBook(string assets, ILog log)
     {
@@ -93,6 +97,8 @@ public sealed class FontBook : IDisposable
     private void Load()
     {
         Unload();
+        glyphIndexes.Clear();
+        Generation++;
         var points = codepoints.Order().ToArray();
         regular = LoadOne(RegularFile, points, LoadSize);
         bold = LoadOne(BoldFile, points, LoadSize);
@@ -125,67 +131,77 @@ public sealed class FontBook : IDisposable
     /// <summary>The width of the box drawn for a character no font has, as a share of the text size.</summary>
     private const float MissingWidth = 0.6f;
 
-    /// <summary>
-    /// The text in runs of one font each: the given font, or its Latin fallback for the letters it lacks;
-    /// a run of characters no font has (or control characters) comes with no font and is drawn as boxes.
-    /// </summary>
-    private IEnumerable<(string Run, Font? Font)> Runs(Font font, string text)
+    /// <summary>Which font draws a character: 0 the given one, 1 its Latin fallback, 2 none (a box).</summary>
+    private int KindOf(int value, bool digitsFont)
     {
-        var digitsFont = font.Texture.Id == digits.Texture.Id;
-        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
-        var run = new System.Text.StringBuilder();
-        var kind = -1;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var value = rune.Value;
-            var next = value < 0x20 || value is >= 0x7F and <= 0x9F || unavailable.Contains(value) || (digitsFont && !DigitCharacters.Contains((char)value, StringComparison.Ordinal))
-                ? 2
-                : !digitsFont && lacking.Contains(value) ? 1 : 0;
-            if (kind >= 0 && kind != next && run.Length > 0)
-            {
-                yield return (run.ToString(), RunFont(kind, font, fallback));
-                run.Clear();
-            }
-            kind = next;
-            run.Append(rune.ToString());
-        }
-        if (run.Length > 0)
-            yield return (run.ToString(), RunFont(kind, font, fallback));
+        if (value < 0x20 || value is >= 0x7F and <= 0x9F || unavailable.Contains(value) || (digitsFont && (value > 0xFFFF || !DigitCharacters.Contains((char)value, StringComparison.Ordinal))))
+            return 2;
+        return !digitsFont && lacking.Contains(value) ? 1 : 0;
     }
 
-    private static Font? RunFont(int kind, Font font, Font fallback) => kind switch
+    /// <summary>The index of a character's glyph in a font (the font's first glyph when it has none), from a table made once per font.</summary>
+    private unsafe int GlyphIndex(Font font, int codepoint)
     {
-        0 => font,
-        1 => fallback,
-        _ => null,
-    };
+        if (!glyphIndexes.TryGetValue(font.Texture.Id, out var table))
+        {
+            table = new Dictionary<int, int>(font.GlyphCount);
+            for (var i = 0; i < font.GlyphCount; i++)
+                table.TryAdd(font.Glyphs[i].Value, i);
+            glyphIndexes[font.Texture.Id] = table;
+        }
+        if (table.TryGetValue(codepoint, out var index))
+            return index;
+        return table.TryGetValue('?', out var question) ? question : 0;
+    }
+
+    /// <summary>How far a character moves the pen, at the font's own size, as raylib draws it.</summary>
+    private unsafe float Advance(Font font, int index) =>
+        font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
 
     /// <summary>The width of a line of text, drawn with its fallback where needed.</summary>
     public float Measure(Font font, string text, float size)
     {
+        var digitsFont = font.Texture.Id == digits.Texture.Id;
+        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
         var width = 0f;
-        foreach (var (run, runFont) in Runs(font, text))
-            width += runFont is { } f ? Raylib.MeasureTextEx(f, run, size, 0).X : run.EnumerateRunes().Count() * size * MissingWidth;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            switch (KindOf(rune.Value, digitsFont))
+            {
+                case 0:
+                    width += Advance(font, GlyphIndex(font, rune.Value)) * size / font.BaseSize;
+                    break;
+                case 1:
+                    width += Advance(fallback, GlyphIndex(fallback, rune.Value)) * size / fallback.BaseSize;
+                    break;
+                default:
+                    width += size * MissingWidth;
+                    break;
+            }
+        }
         return width;
     }
 
     /// <summary>Draws a line of text, the letters the font lacks from its fallback, and a box for a character no font has.</summary>
     public void Draw(Font font, string text, System.Numerics.Vector2 at, float size, Color color)
     {
-        foreach (var (run, runFont) in Runs(font, text))
+        var digitsFont = font.Texture.Id == digits.Texture.Id;
+        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
+        foreach (var rune in text.EnumerateRunes())
         {
-            if (runFont is { } f)
-            {
-                Raylib.DrawTextEx(f, run, at, size, 0, color);
-                at.X += Raylib.MeasureTextEx(f, run, size, 0).X;
-                continue;
-            }
-            foreach (var _ in run.EnumerateRunes())
+            var kind = KindOf(rune.Value, digitsFont);
+            if (kind == 2)
             {
                 var box = new Rectangle(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f);
                 Raylib.DrawRectangleLinesEx(box, Math.Max(1, size * 0.06f), color);
                 at.X += size * MissingWidth;
+                continue;
             }
+            var f = kind == 0 ? font : fallback;
+            var index = GlyphIndex(f, rune.Value);
+            if (rune.Value is not (' ' or '\t'))
+                Raylib.DrawTextCodepoint(f, rune.Value, at, size, color);
+            at.X += Advance(f, index) * size / f.BaseSize;
         }
     }
 
@@ -360,6 +376,7 @@ public sealed class FontBook : IDisposable
             Free(latinBold);
         Free(regular);
         Free(bold);
+        glyphIndexes.Clear();
     }
 
     private static void Free(Font font)

@@ -28,6 +28,8 @@ public sealed class InputRouter(Renderer renderer)
     private float dragStartPosition;
     private bool isDrag;
     private Control? lastRoot;
+    private (Control? Root, long Revision, Vector2 Mouse, Control Scope, float Scale, Vector2 Offset) hitFor;
+    private Control? lastHit;
 
     /// <summary>Set when the window should switch between a window and the full screen.</summary>
     public bool FullscreenRequested { get; set; }
@@ -47,7 +49,14 @@ public sealed class InputRouter(Renderer renderer)
         changed |= focus.Sync();
         var scope = focus.Scope;
         var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
-        var hit = HitTest(root, scope.HoldsPointer ? scope : root, mouse);
+        // the input is read every couple of milliseconds: the tree is searched only when the pointer or the tree moved
+        var key = (root, root.Revision, mouse, scope, renderer.Scale, renderer.Offset);
+        if (key != hitFor)
+        {
+            hitFor = key;
+            lastHit = HitTest(root, scope.HoldsPointer ? scope : root, mouse);
+        }
+        var hit = lastHit;
         var target = TargetOf(hit);
         if (renderer.Hovered != target)
         {

@@ -17,8 +17,16 @@ public interface IVideoTexture
 /// Draws a screen's control tree on the 1920×1080 reference canvas, scaled to the window and
 /// letterboxed. Every control is drawn in tree order, so later children lie on top.
 /// </summary>
-public sealed class Renderer(FontBook fonts, Sprites sprites)
+public sealed class Renderer(FontBook fonts, Sprites sprites) : IDisposable
 {
+    /// <summary>Laid-out texts kept at most; past this the store starts again.</summary>
+    private const int MaxLayouts = 4096;
+
+    private readonly Dictionary<LayoutKey, TextLayout> layouts = [];
+    private int layoutFonts = -1;
+    private RenderTexture2D boardTexture;
+    private (int Side, byte Key, int Fonts) boardDrawn = (0, 0, -1);
+
     private static readonly Color Letterbox = new(0, 0, 0, 255);
 
     public float Scale { get; private set; } = 1;
@@ -36,6 +44,12 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
 
     /// <summary>True while the caret of the focused field is shown.</summary>
     public bool CaretOn { get; set; }
+
+    /// <summary>The drawn board is painted this many times finer than it is shown (smooth edges without multisampling).</summary>
+    public int BoardSupersampling { get; init; } = 1;
+
+    /// <summary>How many texts were laid out anew, not taken from the store (for tests and the benchmark).</summary>
+    public long LayoutsMade { get; private set; }
 
     public void Fit(int width, int height)
     {
@@ -57,6 +71,10 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
             else if (control is InputField { Active: true } field)
                 fonts.Ensure(Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder));
         }
+        // the board is painted into its texture before the frame's drawing begins on the screen
+        foreach (var control in root.Descendants())
+            if (control is BoardView { ActiveInHierarchy: true } board)
+                PaintBoard(board);
         Raylib.ClearBackground(Letterbox);
         DrawControl(root, 0, 0, null);
     }
@@ -228,16 +246,48 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
         DrawImage(toggle.Sprite ?? Theme.ButtonSprite, color, rect, 1, fade);
     }
 
+    /// <summary>The virtual board: its picture, painted once for its size and light.</summary>
+    private void DrawBoard(BoardView board, Rectangle rect)
+    {
+        if (boardDrawn.Side == 0)
+            PaintBoard(board);
+        var side = (float)boardDrawn.Side / BoardSupersampling;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var target = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
+        // a render texture is stored bottom up
+        Raylib.DrawTexturePro(boardTexture.Texture, new Rectangle(0, 0, boardDrawn.Side, -boardDrawn.Side), target, Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>Paints the board into its texture when its size, its light or the fonts changed.</summary>
+    private void PaintBoard(BoardView board)
+    {
+        var radius = board.BoardRadius * Scale * BoardSupersampling;
+        var side = (int)MathF.Ceiling(radius * 2.4f) + 4;
+        var key = (side, board.LastKey, fonts.Generation);
+        if (key == boardDrawn)
+            return;
+        if (boardDrawn.Side != side)
+        {
+            if (boardDrawn.Side != 0)
+                Raylib.UnloadRenderTexture(boardTexture);
+            boardTexture = Raylib.LoadRenderTexture(side, side);
+            Raylib.SetTextureFilter(boardTexture.Texture, TextureFilter.Bilinear);
+        }
+        boardDrawn = key;
+        Raylib.BeginTextureMode(boardTexture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        PaintBoardFace(board, new Vector2(side / 2f, side / 2f), radius);
+        Raylib.EndTextureMode();
+    }
+
     private static readonly Color BoardBlack = new(26, 26, 26, 255);
     private static readonly Color BoardCream = new(232, 221, 195, 255);
     private static readonly Color BoardRed = new(215, 38, 61, 255);
     private static readonly Color BoardGreen = new(31, 163, 91, 255);
 
-    /// <summary>The virtual board: twenty segments in the standard order, the rings, the bulls and the numbers; lit by the last key byte.</summary>
-    private void DrawBoard(BoardView board, Rectangle rect)
+    /// <summary>Twenty segments in the standard order, the rings, the bulls and the numbers; lit by the last key byte.</summary>
+    private void PaintBoardFace(BoardView board, Vector2 centre, float radius)
     {
-        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        var radius = board.BoardRadius * Scale;
         var glow = board.LastKey switch
         {
             KeyByte.TurnStart => BoardGreen,
@@ -321,42 +371,73 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return;
-        // the CJK font's ellipsis sits mid-line; three dots read as Latin text expects
-        var value = Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal);
-        fonts.Ensure(value);
-        var size = text.FontSize * Scale;
-        var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
-        var lines = Wrap(font, value, size, rect.Width);
-        // shrink a text that does not fit its rectangle, down to two thirds of its size
-        while ((lines.Count * size * 1.15f > rect.Height || lines.Any(l => fonts.Measure(font, l, size) > rect.Width)) && size > text.FontSize * Scale * 0.67f)
-        {
-            size *= 0.92f;
-            lines = Wrap(font, value, size, rect.Width);
-        }
-        var lineHeight = size * 1.15f;
-        // what still does not fit is cut cleanly: the lines the rectangle holds, each line to its width
-        var room = Math.Max(1, (int)((rect.Height + lineHeight * 0.2f) / lineHeight));
-        if (lines.Count > room)
-        {
-            lines = lines.GetRange(0, room);
-            lines[^1] += "...";
-        }
-        for (var i = 0; i < lines.Count; i++)
-            lines[i] = Fitted(font, lines[i], size, rect.Width);
-        var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2 + (lineHeight - size) / 2;
+        var layout = Layout(text, rect.Width, rect.Height);
+        var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
         var color = ToColor(text.Color);
-        foreach (var line in lines)
+        for (var i = 0; i < layout.Lines.Length; i++)
         {
-            var width = fonts.Measure(font, line, size);
+            var width = layout.Widths[i];
             var x = text.Align switch
             {
                 TextAlign.Left => rect.X,
                 TextAlign.Right => rect.X + rect.Width - width,
                 _ => rect.X + (rect.Width - width) / 2,
             };
-            fonts.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
-            y += lineHeight;
+            fonts.Draw(layout.Font, layout.Lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), layout.Size, color);
+            y += layout.LineHeight;
         }
+    }
+
+    private readonly record struct LayoutKey(string Value, bool Bold, float FontSize, float Scale, float Width, float Height);
+
+    private sealed record TextLayout(Font Font, float Size, float LineHeight, string[] Lines, float[] Widths);
+
+    /// <summary>The lines of a text in its rectangle, laid out once for each text, size and width.</summary>
+    private TextLayout Layout(Text text, float width, float height)
+    {
+        if (layoutFonts != fonts.Generation || layouts.Count >= MaxLayouts)
+        {
+            layouts.Clear();
+            layoutFonts = fonts.Generation;
+        }
+        var key = new LayoutKey(text.Value, text.Bold, text.FontSize, Scale, width, height);
+        if (layouts.TryGetValue(key, out var known))
+            return known;
+        LayoutsMade++;
+        var made = LayOut(text.Value, text.Bold, text.FontSize * Scale, width, height);
+        layouts[key] = made;
+        return made;
+    }
+
+    private TextLayout LayOut(string text, bool bold, float fullSize, float width, float height)
+    {
+        // the CJK font's ellipsis sits mid-line; three dots read as Latin text expects
+        var value = Bounded(text).Replace("…", "...", StringComparison.Ordinal);
+        fonts.Ensure(value);
+        var size = fullSize;
+        var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : bold ? fonts.Bold : fonts.Regular;
+        var lines = Wrap(font, value, size, width, out var widest);
+        // shrink a text that does not fit its rectangle, down to two thirds of its size
+        while ((lines.Count * size * 1.15f > height || widest > width) && size > fullSize * 0.67f)
+        {
+            size *= 0.92f;
+            lines = Wrap(font, value, size, width, out widest);
+        }
+        var lineHeight = size * 1.15f;
+        // what still does not fit is cut cleanly: the lines the rectangle holds, each line to its width
+        var room = Math.Max(1, (int)((height + lineHeight * 0.2f) / lineHeight));
+        if (lines.Count > room)
+        {
+            lines = lines.GetRange(0, room);
+            lines[^1] += "...";
+        }
+        var widths = new float[lines.Count];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            lines[i] = Fitted(font, lines[i], size, width);
+            widths[i] = fonts.Measure(font, lines[i], size);
+        }
+        return new TextLayout(font, size, lineHeight, [.. lines], widths);
     }
 
     /// <summary>A line cut with an ellipsis where it would leave its width; a line that fits is kept.</summary>
@@ -381,32 +462,48 @@ public sealed class Renderer(FontBook fonts, Sprites sprites)
     private static string Cut(string text, int length) =>
         length > 0 && length < text.Length && char.IsHighSurrogate(text[length - 1]) ? text[..(length - 1)] : text[..length];
 
-    private List<string> Wrap(Font font, string value, float size, float width)
+    private List<string> Wrap(Font font, string value, float size, float width, out float widest)
     {
         var lines = new List<string>();
+        widest = 0;
         foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
         {
-            if (fonts.Measure(font, paragraph, size) <= width)
+            var whole = fonts.Measure(font, paragraph, size);
+            if (whole <= width)
             {
                 lines.Add(paragraph);
+                widest = Math.Max(widest, whole);
                 continue;
             }
             var line = "";
+            var lineWidth = 0f;
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && fonts.Measure(font, candidate, size) > width)
+                var candidateWidth = fonts.Measure(font, candidate, size);
+                if (line.Length > 0 && candidateWidth > width)
                 {
                     lines.Add(line);
+                    widest = Math.Max(widest, lineWidth);
                     line = word;
+                    lineWidth = fonts.Measure(font, word, size);
                 }
                 else
                 {
                     line = candidate;
+                    lineWidth = candidateWidth;
                 }
             }
             lines.Add(line);
+            widest = Math.Max(widest, lineWidth);
         }
         return lines;
+    }
+
+    public void Dispose()
+    {
+        if (boardDrawn.Side != 0)
+            Raylib.UnloadRenderTexture(boardTexture);
+        boardDrawn = (0, 0, -1);
     }
 }

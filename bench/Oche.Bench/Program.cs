@@ -1,0 +1,116 @@
+using System.Globalization;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Loggers;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
+namespace Oche.Bench;
+
+/// <summary>
+/// Measures the app beside a bare raylib window in one run and prints every figure with its ratio to
+/// that reference. Usage: dotnet run -c Release --project bench/Oche.Bench [-- --turns N --starts N]
+/// </summary>
+public static class Program
+{
+    private const double Frame = 1000.0 / 60;
+
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--bare"))
+            return Bare.Run();
+        var turns = Option(args, "--turns", 150);
+        var starts = Option(args, "--starts", 5);
+        void Say(string s) => Console.Error.WriteLine("[bench] " + s);
+        var folder = AppContext.BaseDirectory;
+
+        Say("headless darts");
+        var (flowRate, flowDarts) = Headless.FullFlow(10);
+        if (args.Contains("--headless"))
+        {
+            Console.WriteLine(flowRate + " darts/s, " + flowDarts);
+            return 0;
+        }
+        Say("saves (BenchmarkDotNet, in process)");
+        var saves = Saves();
+        var bareRate = Headless.BareLoop(3);
+
+        using var xvfb = new Xvfb();
+        Say("Xvfb on " + xvfb.Name);
+        var bench = new WindowBench(xvfb.Name, folder, turns);
+        Say("bare window");
+        var bare = bench.BareWindow(150, starts);
+        Say("app: start-up");
+        var app = new WindowResults();
+        bench.StartUp(app, starts, Say);
+        Say("app: the scripted game");
+        var game = bench.App(Say);
+
+        var rows = new List<Figure>();
+        void Row(string name, Sample a, Sample? b, Func<Sample, double> pick, string budget, bool? met, string format = "0.0")
+        {
+            var value = pick(a);
+            rows.Add(new Figure(name, a.Describe(format) + " | p99 " + Format.N(a.P99, format) + " | max " + Format.N(a.Max, format),
+                b is null ? "—" : b.Describe(format),
+                b is null ? "—" : Format.Ratio(value, pick(b)), budget, met is null ? "—" : met.Value ? "met" : "NOT met"));
+        }
+        Row("click → big score changed (XTest → pixels)", game.ClickToScore, bare.ClickToScore, s => s.P99, "p99 ≤ 33.3 ms (2 frames)", game.ClickToScore.P99 <= 2 * Frame);
+        Row("  the app's part: notification due → pixels", game.NotificationToScore, null, s => s.P99, "p99 ≤ 16.7 ms", game.NotificationToScore.P99 <= Frame);
+        Row("key M → dart slot changed (XTest → pixels)", game.KeyToSlot, bare.KeyToSlot, s => s.P99, "p99 ≤ 16.7 ms", game.KeyToSlot.P99 <= Frame);
+        Row("  the app's part: key seen → pixels", game.KeySeenToSlot, null, s => s.P99, "—", null);
+        Row("idle CPU, main menu (% of a core)", game.IdleMenu, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleMenu.Median <= 1, "0.00");
+        Row("idle CPU, X01", game.IdleX01, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleX01.Median <= 1, "0.00");
+        Row("idle CPU, Cricket", game.IdleCricket, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleCricket.Median <= 1, "0.00");
+        Row("CPU while the celebration plays, full screen", game.Celebration, bare.IdleMenu, s => s.Median, "≤ 1.5× bare", game.Celebration.Median <= 1.5 * bare.IdleMenu.Median, "0.0");
+        Row("resident memory, whole game (max is the figure)", game.Memory, bare.Memory, s => s.Max, "max ≤ 1.25× bare", game.Memory.Max <= 1.25 * bare.Memory.Max, "0");
+        Row("  resident memory, main menu", game.MemoryMenu, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryMenu.Max <= 1.25 * bare.Memory.Max, "0");
+        Row("  resident memory, after a leg", game.MemoryAfterLeg, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryAfterLeg.Max <= 1.25 * bare.Memory.Max, "0");
+        Row("start → main menu drawn, without the splash", app.StartNoSplash, bare.StartNoSplash, s => s.Median, "≤ 1000 ms", app.StartNoSplash.Median <= 1000, "0");
+        Row("start → main menu drawn, with the splash", app.StartSplash, bare.StartNoSplash, s => s.Median, "—", null, "0");
+        Row("1080p redraw, begin to shown (Oche: while darts are thrown)", game.DrawMs, bare.DrawMs, s => s.Median, "—", null, "0.00");
+        Row("allocated per redraw (X01)", game.AllocatedKb, null, s => s.Median, "—", null, "0.0");
+        Row("pixel reads while waiting (XShm)", game.PollRate, bare.PollRate, s => s.Median, "≥ 1 kHz", game.PollRate.Median >= 1000, "0");
+
+        Console.WriteLine();
+        Console.WriteLine("Oche performance, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, " + Environment.ProcessorCount + " cores, Xvfb 1920×1080, Mesa llvmpipe");
+        Console.WriteLine("reference: a bare raylib window that clears and draws a line of text every frame (60 Hz)");
+        Console.WriteLine(game.Darts + " darts in the measured leg (" + game.ClickToScore.Count + " clicks, " + game.KeyToSlot.Count + " keys), " + game.Legs + " legs in the game");
+        Console.WriteLine("values: median (5th–95th percentile, samples) | p99 | max");
+        Console.WriteLine();
+        Console.WriteLine("| Figure | Oche | Bare window | Ratio | Budget | |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var r in rows)
+            Console.WriteLine("| " + r.Name + " | " + r.Oche + " | " + r.Bare + " | " + r.Ratio + " | " + r.Budget + " | " + r.Verdict + " |");
+        Console.WriteLine("| headless darts per second, full flow | " + Format.N(flowRate, "0") + " (" + flowDarts + " darts) | bare X01 rules loop: " + Format.N(bareRate, "0")
+            + " | " + Format.Ratio(flowRate, bareRate) + " | — | — |");
+        foreach (var (name, median, spread, allocated) in saves)
+            Console.WriteLine("| " + name + " | " + Format.N(median / 1000, "0.0") + " µs (± " + Format.N(spread / 1000, "0.0") + " µs), " + Format.N(allocated / 1024.0, "0.0") + " KB allocated | — | — | — | — |");
+        return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    }
+
+    private static List<(string Name, double MedianNs, double StdDevNs, double Allocated)> Saves()
+    {
+        var config = ManualConfig.CreateEmpty()
+            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(15))
+            .AddDiagnoser(MemoryDiagnoser.Default)
+            .AddLogger(NullLogger.Instance)
+            .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "oche-bench-artifacts"))
+            .WithOptions(ConfigOptions.DisableLogFile);
+        var summary = BenchmarkRunner.Run<Saves>(config);
+        var list = new List<(string, double, double, double)>();
+        foreach (var report in summary.Reports)
+        {
+            var stats = report.ResultStatistics;
+            var name = report.BenchmarkCase.Descriptor.WorkloadMethod.Name == nameof(Bench.Saves.SaveGameData) ? "one saveGameData (BenchmarkDotNet)" : "one saveRegistry, 100 profiles (BenchmarkDotNet)";
+            list.Add((name, stats?.Median ?? double.NaN, stats?.StandardDeviation ?? double.NaN, report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? double.NaN));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,529 @@
+using System.Diagnostics;
+using System.Globalization;
+using Oche.Core.App;
+using Oche.Core.Data;
+using Oche.Core.Board;
+using Oche.Core.Games.Cricket;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+
+namespace Oche.Bench;
+
+/// <summary>What the window runs measured: latencies, CPU, memory, start-up, for the app and the bare window.</summary>
+public sealed class WindowResults
+{
+    public Sample ClickToScore { get; } = new("ms");
+    public Sample NotificationToScore { get; } = new("ms");
+    public Sample KeyToSlot { get; } = new("ms");
+    public Sample KeySeenToSlot { get; } = new("ms");
+    public Sample DrawMs { get; } = new("ms");
+    public Sample AllocatedKb { get; } = new("KB");
+    public Sample PollRate { get; } = new("Hz");
+    public Sample IdleMenu { get; set; } = new("%");
+    public Sample IdleX01 { get; set; } = new("%");
+    public Sample IdleCricket { get; set; } = new("%");
+    public Sample Celebration { get; } = new("%");
+    public Sample Memory { get; set; } = new("MB");
+    public Sample MemoryMenu { get; set; } = new("MB");
+    public Sample MemoryAfterLeg { get; set; } = new("MB");
+    public Sample StartSplash { get; } = new("ms");
+    public Sample StartNoSplash { get; } = new("ms");
+    public int Darts { get; set; }
+    public int Legs { get; set; }
+}
+
+public sealed class WindowBench(string display, string benchFolder, int turns)
+{
+    private static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
+    private readonly string appDll = Path.Combine(benchFolder, "Oche.Desktop.dll");
+    private readonly string benchDll = Path.Combine(benchFolder, "Oche.Bench.dll");
+
+    private static string DataHome()
+    {
+        var home = Directory.CreateTempSubdirectory("oche-bench-").FullName;
+        Directory.CreateDirectory(Path.Combine(home, "Oche"));
+        File.WriteAllText(Path.Combine(home, "Oche", "gamedata.json"), "{\"musicON\":false}");
+        return home;
+    }
+
+    private Launched StartApp(string home, string? trace = null, bool splash = true)
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = home,
+            ["OCHE_VIRTUAL_BOARD"] = "1",
+        };
+        if (trace is not null)
+            environment["OCHE_FRAME_TRACE"] = trace;
+        if (!splash)
+            environment["OCHE_SKIP_CLIPS"] = "splash";
+        return Launched.Start(display, environment, appDll);
+    }
+
+    private static nint WindowOf(X11 x, Launched program, double seconds = 20)
+    {
+        nint window = 0;
+        program.WaitFor(() => (window = x.WindowOf(program.Pid)) != 0, seconds, "the window");
+        return window;
+    }
+
+    private static void FullSize(X11 x, nint window)
+    {
+        for (var i = 0; i < 50 && x.SizeOf(window) != (1920, 1080); i++)
+        {
+            x.MoveResize(window, 0, 0, 1920, 1080);
+            Thread.Sleep(100);
+        }
+        if (x.SizeOf(window) != (1920, 1080))
+            throw new InvalidOperationException("the window did not take the full screen");
+    }
+
+    /// <summary>A click at a point of the 1920×1080 canvas (the window fills the screen).</summary>
+    private static void Click(X11 x, float cx, float cy)
+    {
+        x.Move((int)cx, (int)cy);
+        Thread.Sleep(40);
+        x.Button(true);
+        Thread.Sleep(60);
+        x.Button(false);
+    }
+
+    private static void Click(X11 x, Control layout, string name)
+    {
+        var r = layout.Get<Control>(name).ScreenRect;
+        Click(x, r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    private static X11.Grabber Grab(X11 x, nint window, RectF r) =>
+        x.Grab(window, (int)r.X, (int)r.Y, Math.Max(1, (int)r.Width), Math.Max(1, (int)r.Height));
+
+    /// <summary>Waits until the rectangle has not changed for the given time.</summary>
+    private static void Settle(X11.Grabber grab, double quietMs = 120, double maxMs = 3000)
+    {
+        var last = grab.Snapshot();
+        var quietSince = Stopwatch.GetTimestamp();
+        var start = quietSince;
+        while ((Stopwatch.GetTimestamp() - quietSince) * TickMs < quietMs && (Stopwatch.GetTimestamp() - start) * TickMs < maxMs)
+        {
+            Thread.Sleep(5);
+            grab.Read();
+            if (!grab.Pixels.SequenceEqual(last))
+            {
+                last = grab.Pixels.ToArray();
+                quietSince = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sends the input and reads the rectangle as fast as the X server answers until it changes:
+    /// the time from the input to the changed pixels, when it changed, and how often it was read.
+    /// </summary>
+    private static (double Ms, long ChangedAt, double Rate)? Measure(X11.Grabber grab, Action input, Action after, double timeoutMs = 1500)
+    {
+        var baseline = grab.Snapshot();
+        var sent = Stopwatch.GetTimestamp();
+        input();
+        var reads = 0;
+        while (true)
+        {
+            grab.Read();
+            reads++;
+            var now = Stopwatch.GetTimestamp();
+            if (!grab.Pixels.SequenceEqual(baseline))
+            {
+                after();
+                var ms = (now - sent) * TickMs;
+                return (ms, now, reads / Math.Max(ms, 0.001) * 1000);
+            }
+            if ((now - sent) * TickMs > timeoutMs)
+            {
+                after();
+                return null;
+            }
+        }
+    }
+
+    private static PointF Bed(BoardView board, int segment, int ring)
+    {
+        var r = board.ScreenRect;
+        var centre = new PointF(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var index = Array.IndexOf(DartboardGeometry.SegmentOrder, segment);
+        var angle = (-90 + index * 18) * Math.PI / 180;
+        var radius = board.BoardRadius * ring switch
+        {
+            3 => (DartboardGeometry.TrebleInner + DartboardGeometry.TrebleOuter) / 2,
+            2 => (DartboardGeometry.DoubleInner + 1) / 2,
+            _ => (DartboardGeometry.TrebleOuter + DartboardGeometry.DoubleInner) / 2,
+        };
+        return new PointF(centre.X + (float)(Math.Cos(angle) * radius), centre.Y + (float)(Math.Sin(angle) * radius));
+    }
+
+    public readonly record struct PointF(float X, float Y);
+
+    private static void Throw(X11 x, X11.Grabber score, BoardView board, int segment, int ring)
+    {
+        var p = Bed(board, segment, ring);
+        x.Move((int)p.X, (int)p.Y);
+        Settle(score, 80);
+        x.Button(true);
+        Thread.Sleep(40);
+        x.Button(false);
+        Settle(score, 150);
+    }
+
+    private static void PassTurn(X11 x, X11.Grabber score)
+    {
+        Thread.Sleep(100);
+        x.Key("n", true);
+        Thread.Sleep(30);
+        x.Key("n", false);
+        Settle(score, 200);
+    }
+
+    /// <summary>The whole scripted game with the app: menus, a long measured leg, more legs to the end, then Cricket.</summary>
+    public WindowResults App(Action<string> say)
+    {
+        var results = new WindowResults();
+        var home = DataHome();
+        var trace = Path.Combine(home, "frames.txt");
+        using var x = new X11(display);
+        using var app = StartApp(home, trace);
+        using var memory = new MemoryWatch(app.Pid);
+        app.WaitForLine("Opening screen 1 (MainMenu)", 60);
+        var window = WindowOf(x, app);
+        FullSize(x, window);
+        Thread.Sleep(2000);
+        memory.Phase = "menu";
+        say("idle CPU, main menu");
+        results.IdleMenu = Proc.CpuPercent(app.Pid, 15, 5);
+
+        var menu = MainMenuLayout.Build();
+        Click(x, menu, "btnQuickPlay");
+        Thread.Sleep(500);
+        Click(x, menu, "btnQuick301");
+        app.WaitForLine("Opening screen 4 (X01Game)", 30);
+        app.WaitForLine("Subscribed to Service", 30);
+        Thread.Sleep(2500);
+        memory.Phase = "x01";
+        say("idle CPU, X01");
+        results.IdleX01 = Proc.CpuPercent(app.Pid, 15, 5);
+
+        var layout = X01GameLayout.Build();
+        var board = layout.Get<BoardView>("boardVirtual");
+        using var score = Grab(x, window, layout.Get<Control>("textCurrentPlayerScore").ScreenRect);
+        using var slot = Grab(x, window, layout.Get<Control>("imageDartScore_3").ScreenRect);
+        x.Focus(window);
+        var clicks = new List<(long Sent, long Changed)>();
+        var keys = new List<(long Sent, long Changed)>();
+        var random = new Random(7);
+        say("latency: " + turns + " turns of two clicks on single 1 and a key M");
+        memory.Phase = "darts";
+        for (var turn = 0; turn < turns; turn++)
+        {
+            for (var d = 0; d < 2; d++)
+            {
+                var p = Bed(board, 1, 1);
+                x.Move((int)p.X, (int)p.Y);
+                Settle(score, 60 + random.Next(40));
+                var sent = 0L;
+                var m = Measure(score, () => { sent = Stopwatch.GetTimestamp(); x.Button(true); }, () => { Thread.Sleep(15); x.Button(false); });
+                if (m is { } got)
+                {
+                    results.ClickToScore.Add(got.Ms);
+                    results.PollRate.Add(got.Rate);
+                    clicks.Add((sent, got.ChangedAt));
+                }
+                results.Darts++;
+            }
+            Settle(slot, 60 + random.Next(40));
+            var keySent = 0L;
+            var k = Measure(slot, () => { keySent = Stopwatch.GetTimestamp(); x.Key("m", true); }, () => { Thread.Sleep(15); x.Key("m", false); });
+            if (k is { } key)
+            {
+                results.KeyToSlot.Add(key.Ms);
+                keys.Add((keySent, key.ChangedAt));
+            }
+            results.Darts++;
+            PassTurn(x, score);
+            if (turn % 25 == 24)
+                say("  " + (turn + 1) + " turns");
+        }
+
+        // the first player is at 301 - 2 × turns/2: finish with treble 20, treble 17, double 20 from 151
+        say("finishing the legs; CPU while the celebration plays");
+        // each turn took 2 from its thrower: the first player throws next after an even number of turns
+        if (turns % 2 == 1)
+            PassTurn(x, score);
+        var left = 301 - 2 * ((turns + 1) / 2);
+        memory.Phase = "finish";
+        var celebrations = Clips(trace);
+        var plan = Finish(left);
+        foreach (var turn in plan)
+        {
+            foreach (var (segment, ring) in turn)
+                Throw(x, score, board, segment, ring);
+            if (turn != plan[^1])
+            {
+                // the other player passes
+                PassTurn(x, score);
+                PassTurn(x, score);
+            }
+        }
+        results.Legs = 1;
+        CelebrationCpu(app, trace, results, celebrations + 1);
+        memory.Phase = "afterleg";
+        for (var leg = 2; leg <= 6 && app.Count("Opening screen 1 (MainMenu)") < 2; leg++)
+        {
+            // the leg box's next leg and the game box's main menu lie under this point
+            Click(x, 1100, 845);
+            Thread.Sleep(1500);
+            if (app.Count("Opening screen 1 (MainMenu)") >= 2)
+                break;
+            x.Focus(window);
+            Settle(score);
+            celebrations = Clips(trace);
+            for (var t = 0; t < 2; t++)
+            {
+                for (var d = 0; d < 3; d++)
+                    Throw(x, score, board, 20, 3);
+                PassTurn(x, score);
+            }
+            Throw(x, score, board, 20, 3);
+            Throw(x, score, board, 20, 3);
+            Throw(x, score, board, 1, 1);
+            results.Legs++;
+            CelebrationCpu(app, trace, results, celebrations + 1);
+        }
+        app.WaitForLine("Opening screen 1 (MainMenu)", 20, 2);
+        Thread.Sleep(1000);
+        memory.Phase = "menu2";
+        Click(x, menu, "btnQuickPlay");
+        Thread.Sleep(500);
+        Click(x, menu, "btnQuickCricket");
+        app.WaitForLine("(CricketGame)", 30);
+        app.WaitForLine("Subscribed to Service", 30, 2);
+        Thread.Sleep(2500);
+        memory.Phase = "cricket";
+        say("idle CPU, Cricket");
+        results.IdleCricket = Proc.CpuPercent(app.Pid, 15, 5);
+        _ = CricketGameLayout.Build();
+        results.Memory = memory.All();
+        results.MemoryMenu = memory.In("menu");
+        results.MemoryAfterLeg = memory.In("afterleg");
+        app.Terminate();
+        ReadTrace(trace, clicks, keys, results);
+        return results;
+    }
+
+    /// <summary>The turns that take a score to 0 with single out: trebles of 20, then an exact single, double or treble.</summary>
+    private static List<List<(int Segment, int Ring)>> Finish(int left)
+    {
+        var turns = new List<List<(int, int)>>();
+        while (left > 0)
+        {
+            var turn = new List<(int, int)>();
+            while (turn.Count < 3 && left > 0)
+            {
+                if (left > 60)
+                {
+                    turn.Add((20, 3));
+                    left -= 60;
+                }
+                else if (left <= 20)
+                {
+                    turn.Add((left, 1));
+                    left = 0;
+                }
+                else if (left <= 40 && left % 2 == 0)
+                {
+                    turn.Add((left / 2, 2));
+                    left = 0;
+                }
+                else if (left % 3 == 0)
+                {
+                    turn.Add((left / 3, 3));
+                    left = 0;
+                }
+                else
+                {
+                    // a single that leaves an even score a double takes out
+                    var single = left > 40 ? left - 40 : 1;
+                    turn.Add((single, 1));
+                    left -= single;
+                }
+            }
+            turns.Add(turn);
+        }
+        return turns;
+    }
+
+    /// <summary>The CPU taken while the 4 s celebration plays: three seconds from just after it starts.</summary>
+    private static void CelebrationCpu(Launched app, string trace, WindowResults results, int count)
+    {
+        app.WaitFor(() => Clips(trace) >= count, 10, "the celebration");
+        Thread.Sleep(100);
+        results.Celebration.AddRange(Proc.CpuPercent(app.Pid, 3, 3).Quantiles());
+        Thread.Sleep(1500);
+    }
+
+    /// <summary>The app's own part of each latency from its frame trace: from the notification (or the key seen) to the changed pixels.</summary>
+    private static void ReadTrace(string path, List<(long Sent, long Changed)> clicks, List<(long Sent, long Changed)> keys, WindowResults results)
+    {
+        var due = new List<long>();
+        var input = new List<long>();
+        foreach (var line in File.ReadLines(path))
+        {
+            var f = line.Split(' ');
+            switch (f[0])
+            {
+                case "due":
+                    due.Add(long.Parse(f[1], CultureInfo.InvariantCulture));
+                    break;
+                case "input":
+                    input.Add(long.Parse(f[1], CultureInfo.InvariantCulture));
+                    break;
+                case "drawn":
+                    var start = long.Parse(f[1], CultureInfo.InvariantCulture);
+                    var end = long.Parse(f[2], CultureInfo.InvariantCulture);
+                    if (clicks.Count > 0 && start > clicks[0].Sent && start < clicks[^1].Changed)
+                    {
+                        results.DrawMs.Add((end - start) * TickMs);
+                        results.AllocatedKb.Add(long.Parse(f[3], CultureInfo.InvariantCulture) / 1024.0);
+                    }
+                    break;
+            }
+        }
+        foreach (var (sent, changed) in clicks)
+        {
+            var notified = due.Where(t => t > sent && t < changed).DefaultIfEmpty(0).Max();
+            if (notified != 0)
+                results.NotificationToScore.Add((changed - notified) * TickMs);
+        }
+        foreach (var (sent, changed) in keys)
+        {
+            var seen = input.Where(t => t > sent && t < changed).DefaultIfEmpty(0).Min();
+            if (seen != 0)
+                results.KeySeenToSlot.Add((changed - seen) * TickMs);
+        }
+    }
+
+    /// <summary>
+    /// Start-up to a drawn, interactive main menu, with and without the splash: from just before the
+    /// process starts to the end of the first frame the window draws of the main menu (from its frame trace).
+    /// </summary>
+    public void StartUp(WindowResults results, int runs, Action<string> say)
+    {
+        for (var run = 0; run < runs; run++)
+        {
+            foreach (var splash in new[] { false, true })
+            {
+                var home = DataHome();
+                var trace = Path.Combine(home, "frames.txt");
+                using var app = StartApp(home, trace, splash);
+                long drawn = 0;
+                app.WaitFor(() => (drawn = FirstDrawn(trace, ScreenNumbers.MainMenu)) != 0, 60, "the main menu drawn");
+                (splash ? results.StartSplash : results.StartNoSplash).Add((drawn - app.StartedAt) * TickMs);
+                app.Terminate();
+            }
+        }
+        say("start-up: " + runs + " runs each");
+    }
+
+    /// <summary>How many times a clip began to play, from the app's frame trace.</summary>
+    private static int Clips(string trace)
+    {
+        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var count = 0;
+        while (reader.ReadLine() is { } line)
+            if (line.StartsWith("clip ", StringComparison.Ordinal))
+                count++;
+        return count;
+    }
+
+    /// <summary>The end of the first frame drawn of the screen, or 0 while there is none.</summary>
+    private static long FirstDrawn(string trace, int screen)
+    {
+        if (!File.Exists(trace))
+            return 0;
+        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            var f = line.Split(' ');
+            if (f.Length >= 5 && f[0] == "drawn" && f[4] == screen.ToString(CultureInfo.InvariantCulture))
+                return long.Parse(f[2], CultureInfo.InvariantCulture);
+        }
+        return 0;
+    }
+
+    /// <summary>How many bytes differ by more than a little (the text's smoothing may vary by a step).</summary>
+    private static int Differing(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        var count = 0;
+        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
+            if (Math.Abs(a[i] - b[i]) > 8)
+                count++;
+        return count;
+    }
+
+    /// <summary>The bare window: the same measures where they apply.</summary>
+    public WindowResults BareWindow(int samples, int startRuns)
+    {
+        var results = new WindowResults();
+        using var x = new X11(display);
+        var square = new RectF(Bare.Square.X, Bare.Square.Y, Bare.Square.Size, Bare.Square.Size);
+        for (var run = 0; run < startRuns; run++)
+        {
+            using var start = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
+            var w = WindowOf(x, start, 30);
+            using var g = Grab(x, w, square);
+            while (true)
+            {
+                g.Read();
+                var p = g.Pixels;
+                if (p.Length >= 4 && p[0] == Bare.First.B && p[1] == Bare.First.G && p[2] == Bare.First.R && p[^4] == Bare.First.B)
+                    break;
+                if ((Stopwatch.GetTimestamp() - start.StartedAt) * TickMs > 30000)
+                    throw new TimeoutException("the bare window did not draw");
+                Thread.Sleep(1);
+            }
+            results.StartNoSplash.Add((Stopwatch.GetTimestamp() - start.StartedAt) * TickMs);
+            start.Terminate();
+        }
+        using var bare = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
+        using var memory = new MemoryWatch(bare.Pid);
+        var window = WindowOf(x, bare, 30);
+        FullSize(x, window);
+        Thread.Sleep(2000);
+        results.IdleMenu = Proc.CpuPercent(bare.Pid, 15, 5);
+        using var grab = Grab(x, window, square);
+        x.Move(1000, 600);
+        x.Focus(window);
+        for (var i = 0; i < samples; i++)
+        {
+            Thread.Sleep(40 + i % 17);
+            var m = Measure(grab, () => x.Button(true), () => { Thread.Sleep(15); x.Button(false); });
+            if (m is { } got)
+            {
+                results.ClickToScore.Add(got.Ms);
+                results.PollRate.Add(got.Rate);
+            }
+            Thread.Sleep(40 + i % 13);
+            var k = Measure(grab, () => x.Key("m", true), () => { Thread.Sleep(15); x.Key("m", false); });
+            if (k is { } key)
+                results.KeyToSlot.Add(key.Ms);
+        }
+        results.Memory = memory.All();
+        foreach (var line in bare.Lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Skip(5))
+            results.DrawMs.Add(double.Parse(line[6..], CultureInfo.InvariantCulture));
+        bare.Terminate();
+        return results;
+    }
+}
+
+public static class SampleExtensions
+{
+    public static IEnumerable<double> Quantiles(this Sample s) => Enumerable.Range(0, s.Count).Select(i => s.Quantile(s.Count == 1 ? 0 : (double)i / (s.Count - 1)));
+}
