@@ -48,13 +48,15 @@ public sealed class InputRouter(Renderer renderer)
         }
         changed |= focus.Sync();
         var scope = focus.Scope;
+        // a modal box that holds the pointer takes every touch; one that does not leaves the rest touchable
+        var pointerScope = scope.HoldsPointer ? scope : root;
         var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
         // the input is read every couple of milliseconds: the tree is searched only when the pointer or the tree moved
         var key = (root, root.Revision, mouse, scope, renderer.Scale, renderer.Offset);
         if (key != hitFor)
         {
             hitFor = key;
-            lastHit = HitTest(root, scope.HoldsPointer ? scope : root, mouse);
+            lastHit = HitTest(root, pointerScope, mouse);
         }
         var hit = lastHit;
         var target = TargetOf(hit);
@@ -118,12 +120,12 @@ public sealed class InputRouter(Renderer renderer)
             changed = true;
             if (pressed is { } button)
             {
-                var over = TargetOf(HitTest(root, scope, mouse)) == button;
+                var over = TargetOf(HitTest(root, pointerScope, mouse)) == button;
                 button.Release();
                 if (over && !isDrag)
                     button.Click();
             }
-            if (pressedToggle is { } toggle && TargetOf(HitTest(root, scope, mouse)) == toggle && !isDrag)
+            if (pressedToggle is { } toggle && TargetOf(HitTest(root, pointerScope, mouse)) == toggle && !isDrag)
                 toggle.Touch();
             pressed = null;
             pressedToggle = null;
@@ -301,7 +303,8 @@ public sealed class InputRouter(Renderer renderer)
 
     private static bool Blocks(Control control) => control switch
     {
-        Text => false,
+        // texts and clips (the celebration plays over the winner box) never take a touch
+        Text or RawImage => false,
         Button or Toggle or InputField or ScrollView or BoardView => true,
         UiImage image => image.Color.A > 0,
         Panel panel => panel.Color.A > 0,

@@ -204,10 +204,20 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
 
         for (var i = 0; i < 3; i++)
             Throw(window, app, board, 20, Treble);
+        // under the open next-player box a dart slot and the board still take touches: the third dart is corrected
+        Thread.Sleep(1200);
+        window.Click(layout, "dartScore_3");
+        app.WaitForLine("Correcting dart 3", TimeSpan.FromSeconds(5));
+        var rect = board.ScreenRect;
+        window.ClickCanvas(rect.X + rect.Width / 2, rect.Y + rect.Height / 2 - Single * board.BoardRadius);
+        app.WaitForLine("Dart 3 corrected to SINGLE 20", TimeSpan.FromSeconds(5));
+        // 161 left: 60, 60 and 21 leave 20, and a single 20 wins
         NextPlayer(window);
         Throw(window, app, board, 20, Treble);
         Throw(window, app, board, 20, Treble);
-        Throw(window, app, board, 1, Single);
+        Throw(window, app, board, 7, Treble);
+        NextPlayer(window);
+        Throw(window, app, board, 20, Single);
         app.WaitForLine("Celebration is reactivated", Patience);
         Thread.Sleep(2200);
 
@@ -216,6 +226,9 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         Assert.True(screen.InkShare(Rect(layout, "WinningPlayerName")) > 0.05, "the winner's name is hidden in " + shot);
         Assert.True(screen.InkShare(Rect(layout, "btnPlayAgain")) > 0.015, "the winner box's buttons are hidden in " + shot);
         Assert.True(WindowDriver.Colours(shot) > 200, "the celebration does not show in " + shot);
+        // the box's buttons work while the clip plays over them
+        window.Click(layout, "btnMainMenu");
+        app.WaitFor(() => app.Lines.Count(l => l.Contains("Opening screen 1 (MainMenu)", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "the main menu from the winner box");
         Assert.Equal(0, app.Terminate(Patience));
     }
 
