@@ -52,7 +52,10 @@ public class ScoreboardLayoutTests
         if (board)
             covers.Add(("panelVirtualBoard", At(root, "panelVirtualBoard")));
         if (screen == "x01")
+        {
             covers.Add(("panelCheckoutHints", At(root, "panelCheckoutHints")));
+            covers.Add(("panelTeamPlayAlert", At(root, "panelTeamPlayAlert")));
+        }
 
         foreach (var (name, rect) in shown)
         {
