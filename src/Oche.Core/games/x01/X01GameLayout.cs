@@ -125,7 +125,7 @@ public static class X01GameLayout
         busted.Add(new Text("textBusted") { Rect = new RectF(0, 350, 840, 160), FontSize = 140, Bold = true, Color = Theme.BoardRed, localizedText = new LocalizedText("Game_Busted") });
 
         // over the game's name in the top bar: the thrower's name and score stay in view
-        var alert = canvas.Add(new Panel("panelTeamPlayAlert") { Rect = new RectF(120, 6, 760, 100), Color = Theme.Card.WithAlpha(0.97f), CornerRadius = 24, Active = false });
+        var alert = canvas.Add(new Panel("panelTeamPlayAlert") { Rect = new RectF(120, 6, 760, 100), Color = Theme.Card, CornerRadius = 24, Active = false });
         alert.Add(new Text("textTeamPlayAlert") { Rect = new RectF(0, 0, 760, 100), FontSize = 84, Bold = true, Color = Theme.BoardGreen });
     }
 
