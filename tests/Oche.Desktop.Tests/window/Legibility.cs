@@ -13,23 +13,7 @@ public sealed class Legibility
 
     public Legibility(string png)
     {
-        var (code, output) = Command.Run(null, "identify", "-format", "%w %h", png);
-        Assert.Equal(0, code);
-        var size = output.Trim().Split(' ');
-        Width = int.Parse(size[0], CultureInfo.InvariantCulture);
-        Height = int.Parse(size[1], CultureInfo.InvariantCulture);
-        var raw = System.IO.Path.GetTempFileName();
-        try
-        {
-            var (convert, _) = Command.Run(null, "convert", png, "-alpha", "off", "-depth", "8", "rgb:" + raw);
-            Assert.Equal(0, convert);
-            rgb = File.ReadAllBytes(raw);
-        }
-        finally
-        {
-            File.Delete(raw);
-        }
-        Assert.Equal(Width * Height * 3, rgb.Length);
+        (Width, Height, rgb) = Pixels.Read(png, "sRGB", "rgb", 3);
         Path = png;
     }
 

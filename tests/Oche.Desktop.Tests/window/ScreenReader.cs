@@ -13,23 +13,7 @@ public sealed class ScreenReader
 
     public ScreenReader(string png)
     {
-        var (code, output) = Command.Run(null, "identify", "-format", "%w %h", png);
-        Assert.Equal(0, code);
-        var size = output.Trim().Split(' ');
-        Width = int.Parse(size[0], CultureInfo.InvariantCulture);
-        Height = int.Parse(size[1], CultureInfo.InvariantCulture);
-        var raw = Path.GetTempFileName();
-        try
-        {
-            var (convert, _) = Command.Run(null, "convert", png, "-colorspace", "Gray", "-depth", "8", "gray:" + raw);
-            Assert.Equal(0, convert);
-            gray = File.ReadAllBytes(raw);
-        }
-        finally
-        {
-            File.Delete(raw);
-        }
-        Assert.Equal(Width * Height, gray.Length);
+        (Width, Height, gray) = Pixels.Read(png, "Gray", "gray", 1);
     }
 
     public int Width { get; }
@@ -95,5 +79,32 @@ public sealed class ScreenReader
             for (var x = x0; x < x0 + w; x++)
                 counts[gray[y * Width + x]]++;
         return Array.IndexOf(counts, counts.Max());
+    }
+}
+
+/// <summary>A screenshot's pixels, read through ImageMagick as raw bytes of one colour space.</summary>
+public static class Pixels
+{
+    /// <summary>The picture's size and its bytes, <paramref name="channels"/> a pixel, row by row.</summary>
+    public static (int Width, int Height, byte[] Bytes) Read(string png, string colorspace, string format, int channels)
+    {
+        var (code, output) = Command.Run(null, "identify", "-format", "%w %h", png);
+        Assert.Equal(0, code);
+        var size = output.Trim().Split(' ');
+        var width = int.Parse(size[0], CultureInfo.InvariantCulture);
+        var height = int.Parse(size[1], CultureInfo.InvariantCulture);
+        var raw = Path.GetTempFileName();
+        try
+        {
+            var (convert, _) = Command.Run(null, "convert", png, "-alpha", "off", "-colorspace", colorspace, "-depth", "8", format + ":" + raw);
+            Assert.Equal(0, convert);
+            var bytes = File.ReadAllBytes(raw);
+            Assert.Equal(width * height * channels, bytes.Length);
+            return (width, height, bytes);
+        }
+        finally
+        {
+            File.Delete(raw);
+        }
     }
 }
