@@ -36,6 +36,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
     private Sprites? sprites;
     private X11Exposure? exposure;
     private InputWait? inputWait;
+    private PartialPresent? partial;
 
     /// <summary>Asks the loop to end; safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
@@ -77,6 +78,10 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         sprites = new Sprites(assets, log);
         exposure = X11Exposure.Watch(Title);
         inputWait = InputWait.Opened(sockets);
+        // a graphics card draws a whole frame in no time; a software renderer pays for every pixel
+        partial = GlRenderer.IsSoftware(renderer) ? PartialPresent.Open() : null;
+        if (partial is not null)
+            log.Info("Window: frames draw only what changed");
         if (inputWait is null)
             log.Info("Window: input is polled every " + PollSeconds * 1000 + " ms");
     }
@@ -94,6 +99,9 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         long lastVideo = -1;
         var lastGeneration = -1;
         var lastSize = (0, 0);
+        var drawnSize = (0, 0);
+        var pagedBefore = false;
+        var redrawWhole = false;
         var caretSince = clock.Now;
         var lastCaret = false;
         bool lastFocused = Raylib.IsWindowFocused();
@@ -151,6 +159,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var redraw = changed
                 || exposed
+                || redrawWhole
                 || root?.Revision != lastRevision
                 || app.Screens.Generation != lastGeneration
                 || size != lastSize
@@ -167,12 +176,46 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 lastVideo = video.FrameRevision;
                 var started = Stopwatch.GetTimestamp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
-                Raylib.BeginDrawing();
                 renderer.Fit(size.Item1, size.Item2);
-                renderer.Draw(root);
-                pages.Draw(renderer, fonts!);
-                Raylib.EndDrawing();
-                polled = true;
+                if (partial is not null && size != drawnSize)
+                {
+                    // the GL buffers take a new window size at a swap: this frame is swapped whole, and the
+                    // next one is drawn whole into the new buffers and copied
+                    drawnSize = size;
+                    redrawWhole = true;
+                    renderer.Invalidate();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(root);
+                    pages.Draw(renderer, fonts!);
+                    Raylib.EndDrawing();
+                    polled = true;
+                }
+                else if (partial is not null)
+                {
+                    // the parts that changed are drawn into the kept back buffer and copied to the window;
+                    // a page over the screen or an uncovered window draw everything
+                    var paged = pages.AnyVisible;
+                    if (exposed || paged || pagedBefore || redrawWhole)
+                        renderer.Invalidate();
+                    redrawWhole = false;
+                    pagedBefore = paged;
+                    renderer.Prepare(root);
+                    if (renderer.Damage(root, video.FrameRevision, size.Item1, size.Item2) is not { } area)
+                        continue;
+                    Raylib.BeginDrawing();
+                    renderer.Draw(root, area);
+                    if (paged)
+                        pages.Draw(renderer, fonts!);
+                    partial.Show(area, Raylib.GetRenderHeight());
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw(root);
+                    pages.Draw(renderer, fonts!);
+                    Raylib.EndDrawing();
+                    polled = true;
+                }
                 lastDrawn = clock.Now;
                 trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1);
                 continue;

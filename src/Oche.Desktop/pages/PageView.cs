@@ -380,6 +380,9 @@ public sealed class PageViews(PageFolder folder, ILog log) : IWebViews
     /// <summary>Counts the changes of every view, so the window knows to draw.</summary>
     public long Revision => views.Sum(v => v.Revision) + views.Count;
 
+    /// <summary>True while a page is shown over the screen.</summary>
+    public bool AnyVisible => views.Exists(v => v.IsVisible);
+
     /// <summary>The view on top, if one is shown.</summary>
     public PageView? Top => views.LastOrDefault(v => v.IsVisible);
 

@@ -17,7 +17,7 @@ public interface IVideoTexture
 /// Draws a screen's control tree on the 1920×1080 reference canvas, scaled to the window and
 /// letterboxed. Every control is drawn in tree order, so later children lie on top.
 /// </summary>
-public sealed class Renderer(FontBook fonts, Sprites sprites) : IDisposable
+public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposable
 {
     /// <summary>Laid-out texts kept at most; past this the store starts again.</summary>
     private const int MaxLayouts = 4096;
@@ -60,23 +60,26 @@ public sealed class Renderer(FontBook fonts, Sprites sprites) : IDisposable
     /// <summary>A window point on the reference canvas.</summary>
     public Vector2 ToCanvas(Vector2 window) => (window - Offset) / Scale;
 
-    public void Draw(Control root)
+    /// <summary>
+    /// Draws the tree; with an area, only the pixels inside it change (the rest of the window keeps
+    /// what the frames before drew there).
+    /// </summary>
+    public void Draw(Control root, Rectangle? area = null)
     {
         // a character new to the fonts reloads them; done before drawing, so no text of this frame
         // is batched with a font texture that the reload frees
-        foreach (var control in root.Descendants())
-        {
-            if (control is Text { Active: true } text)
-                fonts.Ensure(Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal));
-            else if (control is InputField { Active: true } field)
-                fonts.Ensure(Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder));
-        }
+        if (area is null)
+            Prepare(root);
         // the board is painted into its texture before the frame's drawing begins on the screen
         foreach (var control in root.Descendants())
             if (control is BoardView { ActiveInHierarchy: true } board)
                 PaintBoard(board);
+        if (area is { } a)
+            Raylib.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
         Raylib.ClearBackground(Letterbox);
-        DrawControl(root, 0, 0, null);
+        DrawControl(root, 0, 0, area);
+        if (area is not null)
+            Raylib.EndScissorMode();
     }
 
     private Rectangle ToWindow(RectF r, float dx, float dy) =>

@@ -34,6 +34,9 @@ public class Control
     /// <summary>Counts every change below this root; the window redraws when it moves.</summary>
     public long Revision { get; private set; }
 
+    /// <summary>Counts changes of this control's own look (not its children's, not being shown or hidden).</summary>
+    public long LookRevision { get; private set; }
+
     public bool Active
     {
         get => active;
@@ -180,6 +183,13 @@ public class Control
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
+        LookChanged();
+    }
+
+    /// <summary>The control's own look changed: it is drawn again where it stands.</summary>
+    protected void LookChanged()
+    {
+        LookRevision++;
         Changed();
     }
 
@@ -309,7 +319,7 @@ public class Button(string name) : Image(name)
         if (!interactable || !ActiveInHierarchy)
             return;
         IsPressed = true;
-        Changed();
+        LookChanged();
         onPress?.Invoke();
     }
 
@@ -318,7 +328,7 @@ public class Button(string name) : Image(name)
         if (!IsPressed)
             return;
         IsPressed = false;
-        Changed();
+        LookChanged();
         onRelease?.Invoke();
     }
 
@@ -388,7 +398,7 @@ public class Toggle(string name) : Image(name)
             if (isOn == value)
                 return;
             isOn = value;
-            Changed();
+            LookChanged();
             if (value)
                 group?.TurnedOn(this);
             onValueChanged?.Invoke(value);
@@ -466,7 +476,7 @@ public class InputField : Control
             if (text == limited)
                 return;
             text = limited;
-            Changed();
+            LookChanged();
             onValueChanged?.Invoke(text);
         }
     }

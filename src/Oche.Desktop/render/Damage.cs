@@ -1,0 +1,174 @@
+using System.Numerics;
+using Oche.Core.Board;
+using Oche.Core.Platform.Ui;
+using Raylib_cs;
+using UiImage = Oche.Core.Platform.Ui.Image;
+
+namespace Oche.Desktop.Render;
+
+/// <summary>
+/// What changed on the screen since the frame before: every shown control leaves a mark (where its
+/// pixels may fall and what decides its look), and the marks that differ, appeared or went give the
+/// rectangle to draw again. Drawing only that rectangle keeps a dart's frame small on a renderer
+/// that paints every pixel on the processor.
+/// </summary>
+public sealed partial class Renderer
+{
+    private Dictionary<Control, Mark> marks = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Control, Mark> marking = new(ReferenceEqualityComparer.Instance);
+    private bool wholeNext = true;
+    private (float Scale, Vector2 Offset, int Fonts, int Width, int Height) marked;
+
+    [Flags]
+    private enum MarkState
+    {
+        None = 0,
+        Faded = 1,
+        Ring = 2,
+        Hovered = 4,
+        Focused = 8,
+        Caret = 16,
+    }
+
+    /// <summary>Where a control's pixels may fall (window pixels) and everything its look depends on.</summary>
+    private readonly record struct Mark(
+        float X, float Y, float Width, float Height,
+        float DrawnX, float DrawnY, float DrawnWidth, float DrawnHeight,
+        long Look, int Index, MarkState State, long Extra);
+
+    /// <summary>Forgets what the screen shows: the next damage is the whole window.</summary>
+    public void Invalidate() => wholeNext = true;
+
+    /// <summary>
+    /// Makes sure every shown text's characters are in the fonts; a reload changes the fonts'
+    /// generation, which draws the next frame whole. Done before the damage is worked out.
+    /// </summary>
+    public void Prepare(Control root)
+    {
+        foreach (var control in root.Descendants())
+        {
+            if (control is Text { Active: true } text)
+                fonts.Ensure(Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal));
+            else if (control is InputField { Active: true } field)
+                fonts.Ensure(Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder));
+        }
+    }
+
+    /// <summary>
+    /// The window rectangle that must be drawn again for the tree to show as it is now, in whole
+    /// pixels; null when nothing changed. Call <see cref="Fit"/> and <see cref="Prepare"/> first.
+    /// </summary>
+    public Rectangle? Damage(Control root, long clipRevision, int width, int height)
+    {
+        marking.Clear();
+        Survey(root, 0, 0, null, 0, clipRevision);
+        var state = (Scale, Offset, fonts.Generation, width, height);
+        var whole = wholeNext || state != marked;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        void Add(in Mark m)
+        {
+            if (m.Width <= 0 || m.Height <= 0)
+                return;
+            left = Math.Min(left, m.X);
+            top = Math.Min(top, m.Y);
+            right = Math.Max(right, m.X + m.Width);
+            bottom = Math.Max(bottom, m.Y + m.Height);
+        }
+        if (!whole)
+        {
+            foreach (var (control, mark) in marking)
+            {
+                if (!marks.TryGetValue(control, out var old))
+                {
+                    Add(mark);
+                }
+                else if (old != mark)
+                {
+                    Add(old);
+                    Add(mark);
+                }
+            }
+            foreach (var (control, old) in marks)
+                if (!marking.ContainsKey(control))
+                    Add(old);
+        }
+        (marks, marking) = (marking, marks);
+        marked = state;
+        wholeNext = false;
+        if (whole)
+            return new Rectangle(0, 0, width, height);
+        var x0 = Math.Max(0, (int)MathF.Floor(left));
+        var y0 = Math.Max(0, (int)MathF.Floor(top));
+        var x1 = Math.Min(width, (int)MathF.Ceiling(right));
+        var y1 = Math.Min(height, (int)MathF.Ceiling(bottom));
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private void Survey(Control control, float dx, float dy, Rectangle? clip, int index, long clipRevision)
+    {
+        if (!control.Active)
+            return;
+        var rect = ToWindow(control.Rect, dx, dy);
+        var state = MarkState.None;
+        if (Faded(control))
+            state |= MarkState.Faded;
+        // outlines (hover, focus) are drawn just outside a control, glyphs may reach past its edges
+        var pad = 4 + 4 * Scale;
+        if (control == FocusRing)
+        {
+            state |= MarkState.Ring;
+            pad += 14 * Scale;
+        }
+        long extra = 0;
+        var bounds = Grow(rect, pad, pad);
+        switch (control)
+        {
+            case RawImage:
+                extra = clipRevision;
+                break;
+            case Button or Toggle:
+                if (Hovered == control)
+                    state |= MarkState.Hovered;
+                break;
+            case Text text:
+                bounds = Grow(rect, pad, pad + text.FontSize * Scale * 0.6f);
+                break;
+            case InputField field:
+                extra = HashCode.Combine(field.Placeholder, field.FontSize);
+                if (Focused == field)
+                    state |= CaretOn ? MarkState.Focused | MarkState.Caret : MarkState.Focused;
+                break;
+            case BoardView board:
+                var side = board.BoardRadius * Scale * 2.4f + 8;
+                bounds = Union(bounds, new Rectangle(rect.X + rect.Width / 2 - side / 2, rect.Y + rect.Height / 2 - side / 2, side, side));
+                break;
+        }
+        if (control is UiImage { SpriteArea: not null } image)
+            bounds = Union(bounds, Grow(PictureRect(image, rect), pad, pad));
+        if (control is Panel { DimBehind: true })
+            bounds = Union(bounds, ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), 0, 0));
+        if (clip is { } c)
+            bounds = Intersect(bounds, c);
+        marking[control] = new Mark(bounds.X, bounds.Y, bounds.Width, bounds.Height, rect.X, rect.Y, rect.Width, rect.Height,
+            control.LookRevision, index, state, extra);
+        var childX = dx + control.Rect.X;
+        var childY = dy + control.Rect.Y;
+        var inner = control is ScrollView ? Intersect(rect, clip) : clip;
+        var view = control as ScrollView;
+        var children = control.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
+        }
+    }
+
+    private static Rectangle Grow(Rectangle r, float x, float y) => new(r.X - x, r.Y - y, r.Width + 2 * x, r.Height + 2 * y);
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        var x = Math.Min(a.X, b.X);
+        var y = Math.Min(a.Y, b.Y);
+        return new Rectangle(x, y, Math.Max(a.X + a.Width, b.X + b.Width) - x, Math.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+}
