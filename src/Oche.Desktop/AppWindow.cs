@@ -176,6 +176,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 lastVideo = video.FrameRevision;
                 var started = Stopwatch.GetTimestamp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
+                long drawnPixels;
                 renderer.Fit(size.Item1, size.Item2);
                 if (partial is not null && size != drawnSize)
                 {
@@ -189,6 +190,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                     pages.Draw(renderer, fonts!);
                     Raylib.EndDrawing();
                     polled = true;
+                    drawnPixels = (long)size.Item1 * size.Item2;
                 }
                 else if (partial is not null)
                 {
@@ -207,6 +209,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                     if (paged)
                         pages.Draw(renderer, fonts!);
                     partial.Show(area, Raylib.GetRenderHeight());
+                    drawnPixels = (long)area.Width * (long)area.Height;
                 }
                 else
                 {
@@ -215,9 +218,10 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                     pages.Draw(renderer, fonts!);
                     Raylib.EndDrawing();
                     polled = true;
+                    drawnPixels = (long)size.Item1 * size.Item2;
                 }
                 lastDrawn = clock.Now;
-                trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1);
+                trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1, drawnPixels);
                 continue;
             }
             // wait for the next frame or task, or until the window's connection brings input; without
@@ -540,7 +544,7 @@ internal sealed class FrameTrace : IDisposable
     public static long TicksAt(IClock clock, double time) =>
         Stopwatch.GetTimestamp() - (long)((clock.Now - time) * Stopwatch.Frequency);
 
-    public void Write(string what, long ticks, long end = 0, long allocated = 0, int screen = -1)
+    public void Write(string what, long ticks, long end = 0, long allocated = 0, int screen = -1, long pixels = 0)
     {
         writer.Write(what);
         writer.Write(' ');
@@ -553,6 +557,8 @@ internal sealed class FrameTrace : IDisposable
             writer.Write(allocated);
             writer.Write(' ');
             writer.Write(screen);
+            writer.Write(' ');
+            writer.Write(pixels);
         }
         writer.Write('\n');
         writer.Flush();

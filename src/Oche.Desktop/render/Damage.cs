@@ -131,7 +131,7 @@ public sealed partial class Renderer
                     state |= MarkState.Hovered;
                 break;
             case Text text:
-                bounds = Grow(rect, pad, pad + text.FontSize * Scale * 0.6f);
+                bounds = Union(bounds, Grow(TextBounds(text, rect), pad, pad));
                 break;
             case InputField field:
                 extra = HashCode.Combine(field.Placeholder, field.FontSize);
@@ -161,6 +161,27 @@ public sealed partial class Renderer
             var child = children[i];
             Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
         }
+    }
+
+    /// <summary>Where a text's lines are drawn, as <see cref="DrawText"/> places them; a text may reach past a small rectangle.</summary>
+    private Rectangle TextBounds(Text text, Rectangle rect)
+    {
+        if (text.Color.A <= 0 || text.Value.Length == 0)
+            return rect;
+        var layout = Layout(text, rect.Width, rect.Height);
+        var widest = 0f;
+        foreach (var width in layout.Widths)
+            widest = Math.Max(widest, width);
+        var x = text.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - widest,
+            _ => rect.X + (rect.Width - widest) / 2,
+        };
+        var top = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2;
+        // glyphs reach a little above and below their line
+        var slack = layout.Size * 0.3f;
+        return Union(rect, new Rectangle(x - slack, top - slack, widest + 2 * slack, layout.Lines.Length * layout.LineHeight + 2 * slack));
     }
 
     private static Rectangle Grow(Rectangle r, float x, float y) => new(r.X - x, r.Y - y, r.Width + 2 * x, r.Height + 2 * y);

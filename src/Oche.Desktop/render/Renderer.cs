@@ -70,16 +70,21 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         // is batched with a font texture that the reload frees
         if (area is null)
             Prepare(root);
-        // the board is painted into its texture before the frame's drawing begins on the screen
-        foreach (var control in root.Descendants())
-            if (control is BoardView { ActiveInHierarchy: true } board)
-                PaintBoard(board);
+        PaintBoards(root);
         if (area is { } a)
             Raylib.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
         Raylib.ClearBackground(Letterbox);
         DrawControl(root, 0, 0, area);
         if (area is not null)
             Raylib.EndScissorMode();
+    }
+
+    /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
+    public void PaintBoards(Control root)
+    {
+        foreach (var control in root.Descendants())
+            if (control is BoardView { ActiveInHierarchy: true } board)
+                PaintBoard(board);
     }
 
     private Rectangle ToWindow(RectF r, float dx, float dy) =>

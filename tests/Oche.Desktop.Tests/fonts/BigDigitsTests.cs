@@ -55,25 +55,7 @@ public sealed class BigDigitsTests(XDisplay display)
         });
     }
 
-    /// <summary>Runs the work in a hidden window on the test display, closed afterwards.</summary>
-    private T InHiddenWindow<T>(Func<T> work)
-    {
-        // the window library reads the process's own environment, not .NET's copy of it
-        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
-        Assert.Equal(0, setenv("LIBGL_ALWAYS_SOFTWARE", "1", 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(400, 400, "fonts");
-        Assert.True(Raylib.IsWindowReady(), "no window on " + display.Name);
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    private T InHiddenWindow<T>(Func<T> work) => HiddenWindow.Run(display, work);
 
     /// <summary>Draws one text control on an empty canvas and gives how light each pixel is (white text on black), 1920 by 1080.</summary>
     private unsafe byte[] DrawAlone(Oche.Core.Platform.Ui.Text text) => InHiddenWindow(() =>
@@ -141,9 +123,6 @@ public sealed class BigDigitsTests(XDisplay display)
         }
         return runs;
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>How many separate runs of columns with ink a picture holds: one per figure drawn.</summary>
     private static unsafe int InkRuns(Raylib_cs.Image image)

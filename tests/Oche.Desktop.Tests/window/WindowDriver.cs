@@ -49,6 +49,25 @@ public sealed class WindowDriver
         Assert.Equal((width, height), Size());
     }
 
+    /// <summary>
+    /// Moves the window off the screen and back, as another window passing over it would: the X
+    /// server forgets what it showed there, and the app must draw it again whole.
+    /// </summary>
+    public void Uncover()
+    {
+        Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "-4000", "0");
+        Thread.Sleep(300);
+        Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "0", "0");
+        Thread.Sleep(700);
+    }
+
+    /// <summary>Moves the pointer to a point of the reference canvas without clicking.</summary>
+    public void PointAt(float x, float y)
+    {
+        var (wx, wy) = ToWindow(x, y);
+        Command.OnDisplay(display, "xdotool", "mousemove", "--window", window, wx.ToString(CultureInfo.InvariantCulture), wy.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Clicks the middle of a control of the given layout.</summary>
     public void Click(Control layout, string name)
     {

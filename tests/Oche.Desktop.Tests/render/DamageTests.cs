@@ -1,0 +1,190 @@
+using Oche.Core.App;
+using Oche.Core.Games.Cricket;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+using Oche.Desktop.Render;
+using Oche.Desktop.Tests.Window;
+using Oche.Testing;
+using Raylib_cs;
+
+namespace Oche.Desktop.Tests.Render;
+
+/// <summary>
+/// Drawing only the damaged rectangle into a kept picture must give, after any run of changes, the
+/// picture a whole redraw gives. The screens' own layouts are changed at random (texts, colours,
+/// controls shown and hidden, moved, pressed, hovered, boxes that dim the screen) and both pictures
+/// are compared pixel for pixel after every step.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DamageTests(XDisplay display)
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public static TheoryData<string, int> Screens() => new()
+    {
+        { "main menu", 11 },
+        { "X01", 12 },
+        { "Cricket", 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public unsafe void Frames_drawn_in_parts_end_as_the_whole_frame(string screen, int seed)
+    {
+        HiddenWindow.Run(display, () =>
+        {
+            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            var log = new RecordingLog();
+            using var fonts = new FontBook(assets, log);
+            using var sprites = new Sprites(assets, log);
+            using var renderer = new Renderer(fonts, sprites);
+            var root = screen switch
+            {
+                "main menu" => MainMenuLayout.Build(),
+                "X01" => X01GameLayout.Build(),
+                _ => CricketGameLayout.Build(),
+            };
+            var random = new Random(seed);
+            var kept = Raylib.LoadRenderTexture(Width, Height);
+            var whole = Raylib.LoadRenderTexture(Width, Height);
+            renderer.Fit(Width, Height);
+            var partial = 0;
+            for (var step = 0; step < 40; step++)
+            {
+                var changes = new List<string>();
+                if (step > 0)
+                    for (var i = random.Next(1, 4); i > 0; i--)
+                        changes.Add(Change(root, renderer, random));
+                renderer.Prepare(root);
+                // the board's own texture is painted first, as the window does before it draws
+                renderer.PaintBoards(root);
+                if (renderer.Damage(root, 0, Width, Height) is { } area)
+                {
+                    partial += area.Width < Width || area.Height < Height ? 1 : 0;
+                    Raylib.BeginTextureMode(kept);
+                    renderer.Draw(root, area);
+                    Raylib.EndTextureMode();
+                }
+                renderer.PaintBoards(root);
+                Raylib.BeginTextureMode(whole);
+                renderer.Draw(root);
+                Raylib.EndTextureMode();
+                var (differing, where) = Differing(kept, whole);
+                Assert.True(differing == 0, screen + ", step " + step + ": " + differing + " pixels differ from the whole frame, within " + where
+                    + " after " + string.Join("; ", changes));
+            }
+            Assert.True(partial >= 5, "only " + partial + " of the frames were drawn in part");
+            Raylib.UnloadRenderTexture(kept);
+            Raylib.UnloadRenderTexture(whole);
+            Assert.Empty(log.Errors);
+            return 0;
+        }, Width, Height);
+    }
+
+    [Fact]
+    public void Nothing_changed_is_no_damage_and_one_changed_text_damages_its_own_place_only()
+    {
+        HiddenWindow.Run(display, () =>
+        {
+            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            var log = new RecordingLog();
+            using var fonts = new FontBook(assets, log);
+            using var sprites = new Sprites(assets, log);
+            using var renderer = new Renderer(fonts, sprites);
+            var root = X01GameLayout.Build();
+            renderer.Fit(Width, Height);
+            renderer.Prepare(root);
+            Assert.Equal(new Rectangle(0, 0, Width, Height), renderer.Damage(root, 0, Width, Height));
+            Assert.Null(renderer.Damage(root, 0, Width, Height));
+
+            var big = root.Get<Text>("textCurrentPlayerScore");
+            big.Value = "441";
+            var area = renderer.Damage(root, 0, Width, Height);
+            Assert.NotNull(area);
+            var scale = Width / Control.CanvasWidth;
+            var place = big.ScreenRect;
+            // the score's own rectangle, with the margin its glyphs may take, and far less than the window
+            Assert.True(area.Value.X <= place.X * scale && area.Value.Y <= place.Y * scale
+                && area.Value.X + area.Value.Width >= place.Right * scale && area.Value.Y + area.Value.Height >= place.Bottom * scale);
+            Assert.True(area.Value.Width * area.Value.Height < Width * Height / 3f, "a changed score damaged " + area);
+
+            renderer.Invalidate();
+            Assert.Equal(new Rectangle(0, 0, Width, Height), renderer.Damage(root, 0, Width, Height));
+            return 0;
+        }, Width, Height);
+    }
+
+    private static readonly string[] Words = ["180", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH"];
+
+    private static readonly Rgba[] Colours = [Rgba.White, Rgba.Clear, new(0.9f, 0.2f, 0.2f), new(0.02f, 1f, 1f, 0.5f), new(0.1f, 0.1f, 0.12f)];
+
+    /// <summary>One change a screen makes as it runs, to a control chosen at random.</summary>
+    private static string Change(Control root, Renderer renderer, Random random)
+    {
+        var all = root.Descendants().ToList();
+        var control = all[random.Next(all.Count)];
+        var kind = random.Next(7);
+        switch (kind)
+        {
+            case 0 when control is Text text:
+                text.Value = Words[random.Next(Words.Length)];
+                break;
+            case 1:
+                control.Color = Colours[random.Next(Colours.Length)];
+                break;
+            case 2:
+                control.Active = !control.Active;
+                break;
+            case 3:
+                control.Rect = control.Rect with { X = control.Rect.X + random.Next(-60, 61), Y = control.Rect.Y + random.Next(-40, 41) };
+                break;
+            case 4 when control is Button button:
+                if (button.IsPressed)
+                    button.Release();
+                else
+                    button.Press();
+                break;
+            case 5:
+                renderer.Hovered = control is Button or Toggle ? control : null;
+                renderer.FocusRing = random.Next(3) == 0 ? control : renderer.FocusRing;
+                break;
+            case 6 when control is Panel panel:
+                panel.DimBehind = !panel.DimBehind;
+                break;
+            case 6 when control is Oche.Core.Platform.Ui.Image image:
+                image.FillAmount = (float)random.NextDouble();
+                break;
+        }
+        return kind + " " + control.Path + " " + control.Rect;
+    }
+
+    /// <summary>How many pixels differ, and the rectangle they lie in (in the picture's rows, bottom up).</summary>
+    private static unsafe (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
+    {
+        var imageA = Raylib.LoadImageFromTexture(a.Texture);
+        var imageB = Raylib.LoadImageFromTexture(b.Texture);
+        var colorsA = Raylib.LoadImageColors(imageA);
+        var colorsB = Raylib.LoadImageColors(imageB);
+        long differing = 0;
+        int left = Width, top = Height, right = -1, bottom = -1;
+        for (var i = 0; i < Width * Height; i++)
+        {
+            var x = colorsA[i];
+            var y = colorsB[i];
+            if (x.R != y.R || x.G != y.G || x.B != y.B || x.A != y.A)
+            {
+                differing++;
+                left = Math.Min(left, i % Width);
+                right = Math.Max(right, i % Width);
+                top = Math.Min(top, i / Width);
+                bottom = Math.Max(bottom, i / Width);
+            }
+        }
+        Raylib.UnloadImageColors(colorsA);
+        Raylib.UnloadImageColors(colorsB);
+        Raylib.UnloadImage(imageA);
+        Raylib.UnloadImage(imageB);
+        return (differing, "x " + left + "–" + right + ", y " + (Height - 1 - bottom) + "–" + (Height - 1 - top));
+    }
+}

@@ -1,0 +1,77 @@
+using Oche.Core.App;
+using Oche.Core.Board;
+using Oche.Core.Games.X01;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// On a software renderer the window draws only what changed since the frame before. Whatever the
+/// player did, the picture built up that way must be the one a whole redraw gives: after hovering,
+/// menus, darts and a box, the window is uncovered (drawn whole again) and must not change a pixel.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PartialFrameWindowTests(XDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string dataHome = Directory.CreateTempSubdirectory("oche-partial-").FullName;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Frames_drawn_in_parts_show_what_a_whole_redraw_shows(int width, int height)
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"musicON\":false}");
+        using var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        var window = new WindowDriver(display, app);
+        window.Resize(width, height);
+        Thread.Sleep(500);
+        Assert.Contains(app.Lines, l => l.Contains("Window: frames draw only what changed", StringComparison.Ordinal));
+        var menu = MainMenuLayout.Build();
+        var quick = menu.Get<Oche.Core.Platform.Ui.Control>("btnQuickPlay").ScreenRect;
+
+        // the pointer passes over a button, opens its submenu and leaves for an empty corner
+        window.PointAt(quick.X + quick.Width / 2, quick.Y + quick.Height / 2);
+        Thread.Sleep(300);
+        window.Click(menu, "btnQuickPlay");
+        Thread.Sleep(400);
+        window.PointAt(1900, 1070);
+        Thread.Sleep(400);
+        Same(window, "partial-menu-" + width);
+
+        window.Click(menu, "btnQuick301");
+        app.WaitForLine("Opening screen 4 (X01Game)", Patience);
+        app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
+        var board = X01GameLayout.Build().Get<BoardView>("boardVirtual");
+        var rect = board.ScreenRect;
+        var (cx, cy) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        // two darts change the big score, the slots and the hint; the pointer rests off every control
+        window.ClickCanvas(cx, cy - board.BoardRadius * 0.6f);
+        Thread.Sleep(300);
+        window.ClickCanvas(cx + board.BoardRadius * 0.8f, cy);
+        app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "two darts");
+        window.PointAt(1900, 1070);
+        Thread.Sleep(500);
+        Same(window, "partial-x01-two-darts-" + width);
+
+        // the third dart from the keyboard ends the turn: the board lights, the next-player box opens
+        window.Key("m");
+        Thread.Sleep(1500);
+        Same(window, "partial-x01-turn-over-" + width);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    /// <summary>The window as the frames built it, then as one whole redraw paints it: the same pixels.</summary>
+    private static void Same(WindowDriver window, string name)
+    {
+        var parts = window.Screenshot(name);
+        window.Uncover();
+        var whole = window.Screenshot(name + "-whole");
+        Assert.True(WindowDriver.Colours(whole) > 20, whole + " looks blank");
+        Assert.Equal(0, WindowDriver.DifferingPixels(parts, whole));
+    }
+
+    public void Dispose() => Directory.Delete(dataHome, recursive: true);
+}
