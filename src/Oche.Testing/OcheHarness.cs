@@ -21,6 +21,9 @@ public sealed class HarnessOptions
 
     public int RandomSeed { get; init; } = 1;
 
+    /// <summary>Clip lengths in seconds set before the app starts (the splash plays on the first frame).</summary>
+    public IReadOnlyDictionary<string, double>? ClipSeconds { get; init; }
+
     /// <summary>The app's version string.</summary>
     public string Version { get; init; } = "1.0";
 
@@ -72,6 +75,8 @@ public sealed class OcheHarness : IDisposable
         }
         ShippedFiles = options.ShippedFiles ?? new FolderShippedFiles(AssetsFolder, background: false);
         Video = new ManualVideo(Clock);
+        foreach (var (clip, seconds) in options.ClipSeconds ?? new Dictionary<string, double>())
+            Video.ClipSeconds[clip] = seconds;
         Device = new FixedDevice(version: options.Version);
         Browser = new RecordingBrowser();
         WebViews = new RecordingWebViews(ShippedFiles);

@@ -24,6 +24,7 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
     private bool dataLoadedLogged;
     private bool localizationReadLogged;
     private bool leaving;
+    private bool endPending;
 
     public override void Start()
     {
@@ -42,7 +43,7 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
         Context.Tasks.After(LongestWait, () =>
         {
             Context.Log.Error("The splash clip did not end within " + LongestWait + " s; opening the main menu");
-            EndReached();
+            EndReached(force: true);
         });
     }
 
@@ -62,6 +63,8 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
         {
             Context.Localization.LoadLocalizedText(LocalizationManager.FileForLanguage(setup.gameData.enumLanguage));
             isLocalizationFileLoaded = true;
+            if (endPending)
+                EndReached();
         }
         else if (Context.Localization.GetIsReady() && !localizationReadLogged)
         {
@@ -70,10 +73,20 @@ public sealed class SplashController(ScreenContext context) : ScreenController(c
         }
     }
 
-    private void EndReached()
+    /// <summary>
+    /// The clip ended: the main menu opens, not waiting for the language file to be read. A clip that
+    /// ends before the stored setup is in (a very short or skipped clip) waits until the language
+    /// file has been asked for, or the menu would never get its texts.
+    /// </summary>
+    private void EndReached(bool force = false)
     {
         if (leaving)
             return;
+        if (!isLocalizationFileLoaded && !force)
+        {
+            endPending = true;
+            return;
+        }
         leaving = true;
         Context.Log.Info("Loading Main Menu");
         Context.Screens.Open(ScreenNumbers.MainMenu);

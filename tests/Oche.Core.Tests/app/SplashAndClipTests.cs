@@ -43,6 +43,18 @@ public class SplashAndClipTests
     }
 
     [Fact]
+    public void A_clip_that_ends_on_its_first_frame_still_gives_the_menu_its_texts()
+    {
+        using var app = OcheHarness.Start(new HarnessOptions { ClipSeconds = new Dictionary<string, double> { ["splash"] = 0 } });
+
+        app.Advance(0.5);
+
+        Assert.Equal(ScreenNumbers.MainMenu, app.Screen);
+        Assert.True(app.Localization.GetIsReady());
+        Assert.Equal("QUICK PLAY", app.TextOf("textQuickPlay"));
+    }
+
+    [Fact]
     public void A_splash_clip_that_never_ends_does_not_hold_the_app()
     {
         using var app = OcheHarness.Start();
