@@ -202,14 +202,15 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                     redrawWhole = false;
                     pagedBefore = paged;
                     renderer.Prepare(root);
-                    if (renderer.Damage(root, video.FrameRevision, size.Item1, size.Item2) is not { } area)
+                    var areas = renderer.Damage(root, video.FrameRevision, size.Item1, size.Item2);
+                    if (areas.Count == 0)
                         continue;
                     Raylib.BeginDrawing();
-                    renderer.Draw(root, area);
+                    renderer.Draw(root, areas);
                     if (paged)
                         pages.Draw(renderer, fonts!);
-                    partial.Show(area, Raylib.GetRenderHeight());
-                    drawnPixels = (long)area.Width * (long)area.Height;
+                    partial.Show(areas, Raylib.GetRenderHeight());
+                    drawnPixels = areas.Sum(a => (long)a.Width * (long)a.Height);
                 }
                 else
                 {

@@ -65,17 +65,19 @@ internal sealed unsafe class PartialPresent
         }
     }
 
-    /// <summary>Ends the frame: what was drawn inside the rectangle (window pixels, top left origin) appears in the window.</summary>
-    public void Show(Rectangle area, int windowHeight)
+    /// <summary>Ends the frame: what was drawn inside the areas (window pixels, top left origin) appears in the window.</summary>
+    public void Show(IReadOnlyList<Rectangle> areas, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
         flush();
-        var x = (int)area.X;
-        var width = (int)area.Width;
-        var height = (int)area.Height;
-        // GL counts rows from the bottom of the window
-        var y = windowHeight - (int)area.Y - height;
-        copy(currentDisplay(), currentDrawable(), x, y, width, height);
+        var display = currentDisplay();
+        var drawable = currentDrawable();
+        foreach (var area in areas)
+        {
+            var height = (int)area.Height;
+            // GL counts rows from the bottom of the window
+            copy(display, drawable, (int)area.X, windowHeight - (int)area.Y - height, (int)area.Width, height);
+        }
     }
 
     [DllImport("libX11.so.6")]

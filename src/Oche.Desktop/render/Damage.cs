@@ -54,55 +54,101 @@ public sealed partial class Renderer
         }
     }
 
+    /// <summary>At most this many rectangles are drawn apart in one frame; more are joined.</summary>
+    public const int MostAreas = 4;
+
+    private readonly List<Rectangle> changed = [];
+    private readonly List<Rectangle> areas = [];
+
     /// <summary>
-    /// The window rectangle that must be drawn again for the tree to show as it is now, in whole
-    /// pixels; null when nothing changed. Call <see cref="Fit"/> and <see cref="Prepare"/> first.
+    /// The window rectangles that must be drawn again for the tree to show as it is now, in whole
+    /// pixels; none when nothing changed, the whole window when everything must be drawn. Nearby
+    /// changes are joined, distant ones (the big score and its register) stay apart, at most
+    /// <see cref="MostAreas"/>. Call <see cref="Fit"/> and <see cref="Prepare"/> first.
     /// </summary>
-    public Rectangle? Damage(Control root, long clipRevision, int width, int height)
+    public IReadOnlyList<Rectangle> Damage(Control root, long clipRevision, int width, int height)
     {
         marking.Clear();
         Survey(root, 0, 0, null, 0, clipRevision);
         var state = (Scale, Offset, fonts.Generation, width, height);
         var whole = wholeNext || state != marked;
-        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        void Add(in Mark m)
-        {
-            if (m.Width <= 0 || m.Height <= 0)
-                return;
-            left = Math.Min(left, m.X);
-            top = Math.Min(top, m.Y);
-            right = Math.Max(right, m.X + m.Width);
-            bottom = Math.Max(bottom, m.Y + m.Height);
-        }
+        changed.Clear();
+        areas.Clear();
         if (!whole)
         {
             foreach (var (control, mark) in marking)
             {
                 if (!marks.TryGetValue(control, out var old))
                 {
-                    Add(mark);
+                    Add(mark, width, height);
                 }
                 else if (old != mark)
                 {
-                    Add(old);
-                    Add(mark);
+                    Add(old, width, height);
+                    Add(mark, width, height);
                 }
             }
             foreach (var (control, old) in marks)
                 if (!marking.ContainsKey(control))
-                    Add(old);
+                    Add(old, width, height);
         }
         (marks, marking) = (marking, marks);
         marked = state;
         wholeNext = false;
         if (whole)
-            return new Rectangle(0, 0, width, height);
-        var x0 = Math.Max(0, (int)MathF.Floor(left));
-        var y0 = Math.Max(0, (int)MathF.Floor(top));
-        var x1 = Math.Min(width, (int)MathF.Ceiling(right));
-        var y1 = Math.Min(height, (int)MathF.Ceiling(bottom));
-        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
+        {
+            areas.Add(new Rectangle(0, 0, width, height));
+            return areas;
+        }
+        Join(changed, areas, (long)width * height);
+        return areas;
     }
+
+    /// <summary>A changed mark's rectangle in whole window pixels, if any of it is in the window.</summary>
+    private void Add(in Mark m, int width, int height)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(m.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(m.Y));
+        var x1 = Math.Min(width, (int)MathF.Ceiling(m.X + m.Width));
+        var y1 = Math.Min(height, (int)MathF.Ceiling(m.Y + m.Height));
+        if (x1 > x0 && y1 > y0)
+            changed.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    /// <summary>
+    /// Joins the changed rectangles while joining costs little more than drawing both (the joined
+    /// one is not much larger than the two), or while there are too many.
+    /// </summary>
+    private static void Join(List<Rectangle> changed, List<Rectangle> joined, long windowArea)
+    {
+        joined.AddRange(changed);
+        // a few thousand pixels drawn twice cost less than another pass over the tree
+        var slack = Math.Max(4096, windowArea / 100);
+        while (joined.Count > 1)
+        {
+            var best = (I: -1, J: -1, Cost: long.MaxValue);
+            for (var i = 0; i < joined.Count; i++)
+            {
+                for (var j = i + 1; j < joined.Count; j++)
+                {
+                    var cost = Area(Union(joined[i], joined[j])) - Area(joined[i]) - Area(joined[j]);
+                    if (cost < best.Cost)
+                        best = (i, j, cost);
+                }
+            }
+            if (best.Cost > slack && joined.Count <= MostAreas)
+                break;
+            joined[best.I] = Union(joined[best.I], joined[best.J]);
+            joined.RemoveAt(best.J);
+        }
+    }
+
+    private static long Area(Rectangle r) => (long)r.Width * (long)r.Height;
+
+    /// <summary>True when a control's pixels may fall in the area (a control left no mark: drawn to be safe).</summary>
+    private bool Touches(Control control, Rectangle area) =>
+        !marks.TryGetValue(control, out var m)
+        || (m.X < area.X + area.Width && m.X + m.Width > area.X && m.Y < area.Y + area.Height && m.Y + m.Height > area.Y);
 
     private void Survey(Control control, float dx, float dy, Rectangle? clip, int index, long clipRevision)
     {

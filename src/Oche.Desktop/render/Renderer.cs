@@ -60,24 +60,36 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>A window point on the reference canvas.</summary>
     public Vector2 ToCanvas(Vector2 window) => (window - Offset) / Scale;
 
-    /// <summary>
-    /// Draws the tree; with an area, only the pixels inside it change (the rest of the window keeps
-    /// what the frames before drew there).
-    /// </summary>
-    public void Draw(Control root, Rectangle? area = null)
+    /// <summary>Draws the whole tree.</summary>
+    public void Draw(Control root)
     {
         // a character new to the fonts reloads them; done before drawing, so no text of this frame
         // is batched with a font texture that the reload frees
-        if (area is null)
-            Prepare(root);
+        Prepare(root);
         PaintBoards(root);
-        if (area is { } a)
-            Raylib.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
         Raylib.ClearBackground(Letterbox);
-        DrawControl(root, 0, 0, area);
-        if (area is not null)
-            Raylib.EndScissorMode();
+        DrawControl(root, 0, 0, null);
     }
+
+    /// <summary>
+    /// Draws the tree inside the areas only (the rest of the window keeps what the frames before drew
+    /// there); each control is drawn only where its mark says its pixels may fall.
+    /// </summary>
+    public void Draw(Control root, IReadOnlyList<Rectangle> areas)
+    {
+        PaintBoards(root);
+        foreach (var area in areas)
+        {
+            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+            Raylib.ClearBackground(Letterbox);
+            drawArea = area;
+            DrawControl(root, 0, 0, area);
+            drawArea = null;
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private Rectangle? drawArea;
 
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
@@ -103,6 +115,12 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         if (!control.Active)
             return;
         var rect = ToWindow(control.Rect, dx, dy);
+        if (drawArea is { } area && !Touches(control, area))
+        {
+            // nothing of this control is in the area; its children may reach outside it
+            DrawChildren(control, rect, dx, dy, clip);
+            return;
+        }
         var fade = Faded(control) ? 0.4f : 1f;
         if (control is Panel { DimBehind: true })
             Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), 0, 0), new Color(0, 0, 0, 150));
@@ -133,6 +151,13 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 DrawBox(rect, panel.CornerRadius * Scale, ToColor(panel.Color));
                 break;
         }
+        DrawChildren(control, rect, dx, dy, clip);
+        if (control == FocusRing)
+            DrawFocusRing(control, rect);
+    }
+
+    private void DrawChildren(Control control, Rectangle rect, float dx, float dy, Rectangle? clip)
+    {
         var childX = dx + control.Rect.X;
         var childY = dy + control.Rect.Y;
         if (control is ScrollView view)
@@ -149,8 +174,6 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         }
         foreach (var child in control.Children)
             DrawControl(child, childX, childY, clip);
-        if (control == FocusRing)
-            DrawFocusRing(control, rect);
     }
 
     /// <summary>A thick ring in the accent colour just outside the focused control, rounded as the control is.</summary>

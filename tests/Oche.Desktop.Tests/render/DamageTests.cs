@@ -59,11 +59,13 @@ public sealed class DamageTests(XDisplay display)
                 renderer.Prepare(root);
                 // the board's own texture is painted first, as the window does before it draws
                 renderer.PaintBoards(root);
-                if (renderer.Damage(root, 0, Width, Height) is { } area)
+                var areas = renderer.Damage(root, 0, Width, Height);
+                if (areas.Count > 0)
                 {
-                    partial += area.Width < Width || area.Height < Height ? 1 : 0;
+                    partial += areas[0].Width < Width || areas[0].Height < Height ? 1 : 0;
+                    Assert.InRange(areas.Count, 1, Renderer.MostAreas);
                     Raylib.BeginTextureMode(kept);
-                    renderer.Draw(root, area);
+                    renderer.Draw(root, areas);
                     Raylib.EndTextureMode();
                 }
                 renderer.PaintBoards(root);
@@ -83,7 +85,7 @@ public sealed class DamageTests(XDisplay display)
     }
 
     [Fact]
-    public void Nothing_changed_is_no_damage_and_one_changed_text_damages_its_own_place_only()
+    public void Nothing_changed_is_no_damage_and_a_dart_damages_the_places_of_its_texts_apart()
     {
         HiddenWindow.Run(display, () =>
         {
@@ -95,22 +97,28 @@ public sealed class DamageTests(XDisplay display)
             var root = X01GameLayout.Build();
             renderer.Fit(Width, Height);
             renderer.Prepare(root);
-            Assert.Equal(new Rectangle(0, 0, Width, Height), renderer.Damage(root, 0, Width, Height));
-            Assert.Null(renderer.Damage(root, 0, Width, Height));
+            Assert.Equal([new Rectangle(0, 0, Width, Height)], renderer.Damage(root, 0, Width, Height));
+            Assert.Empty(renderer.Damage(root, 0, Width, Height));
 
+            // a dart: the big score and the thrower's register change, far apart on the screen
             var big = root.Get<Text>("textCurrentPlayerScore");
+            var register = root.Get<Text>("registerPlayerScore_1");
             big.Value = "441";
-            var area = renderer.Damage(root, 0, Width, Height);
-            Assert.NotNull(area);
+            register.Value = "441";
+            var areas = renderer.Damage(root, 0, Width, Height);
             var scale = Width / Control.CanvasWidth;
-            var place = big.ScreenRect;
-            // the score's own rectangle, with the margin its glyphs may take, and far less than the window
-            Assert.True(area.Value.X <= place.X * scale && area.Value.Y <= place.Y * scale
-                && area.Value.X + area.Value.Width >= place.Right * scale && area.Value.Y + area.Value.Height >= place.Bottom * scale);
-            Assert.True(area.Value.Width * area.Value.Height < Width * Height / 3f, "a changed score damaged " + area);
+            foreach (var text in new[] { big, register })
+            {
+                var place = text.ScreenRect;
+                // each text's rectangle lies in one drawn area, with the margin its glyphs may take
+                Assert.Contains(areas, a => a.X <= place.X * scale && a.Y <= place.Y * scale
+                    && a.X + a.Width >= place.Right * scale && a.Y + a.Height >= place.Bottom * scale);
+            }
+            Assert.Equal(2, areas.Count);
+            Assert.True(areas.Sum(a => a.Width * a.Height) < Width * Height / 4f, "a dart damaged " + string.Join(", ", areas));
 
             renderer.Invalidate();
-            Assert.Equal(new Rectangle(0, 0, Width, Height), renderer.Damage(root, 0, Width, Height));
+            Assert.Equal([new Rectangle(0, 0, Width, Height)], renderer.Damage(root, 0, Width, Height));
             return 0;
         }, Width, Height);
     }
