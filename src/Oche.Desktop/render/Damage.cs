@@ -177,7 +177,8 @@ public sealed partial class Renderer
                     state |= MarkState.Hovered;
                 break;
             case Text text:
-                bounds = Union(bounds, Grow(TextBounds(text, rect), pad, pad));
+                // a text draws its glyphs only: the big score's wide rectangle is mostly its panel
+                bounds = Grow(TextBounds(text, rect), pad, pad);
                 break;
             case InputField field:
                 extra = HashCode.Combine(field.Placeholder, field.FontSize);
@@ -189,6 +190,8 @@ public sealed partial class Renderer
                 bounds = Union(bounds, new Rectangle(rect.X + rect.Width / 2 - side / 2, rect.Y + rect.Height / 2 - side / 2, side, side));
                 break;
         }
+        if (control == FocusRing)
+            bounds = Union(bounds, Grow(rect, pad, pad));
         if (control is UiImage { SpriteArea: not null } image)
             bounds = Union(bounds, Grow(PictureRect(image, rect), pad, pad));
         if (control is Panel { DimBehind: true })
@@ -213,7 +216,7 @@ public sealed partial class Renderer
     private Rectangle TextBounds(Text text, Rectangle rect)
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
-            return rect;
+            return new Rectangle(rect.X, rect.Y, 0, 0);
         var layout = Layout(text, rect.Width, rect.Height);
         var widest = 0f;
         foreach (var width in layout.Widths)
@@ -226,8 +229,8 @@ public sealed partial class Renderer
         };
         var top = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2;
         // glyphs reach a little above and below their line
-        var slack = layout.Size * 0.3f;
-        return Union(rect, new Rectangle(x - slack, top - slack, widest + 2 * slack, layout.Lines.Length * layout.LineHeight + 2 * slack));
+        var slack = layout.Size * 0.2f;
+        return new Rectangle(x - slack, top - slack, widest + 2 * slack, layout.Lines.Length * layout.LineHeight + 2 * slack);
     }
 
     private static Rectangle Grow(Rectangle r, float x, float y) => new(r.X - x, r.Y - y, r.Width + 2 * x, r.Height + 2 * y);

@@ -110,9 +110,9 @@ public sealed class DamageTests(XDisplay display)
             foreach (var text in new[] { big, register })
             {
                 var place = text.ScreenRect;
-                // each text's rectangle lies in one drawn area, with the margin its glyphs may take
-                Assert.Contains(areas, a => a.X <= place.X * scale && a.Y <= place.Y * scale
-                    && a.X + a.Width >= place.Right * scale && a.Y + a.Height >= place.Bottom * scale);
+                var (x, y) = ((place.X + place.Width / 2) * scale, (place.Y + place.Height / 2) * scale);
+                // each text's middle, where its centred figures are drawn, lies in a drawn area as tall as the text
+                Assert.Contains(areas, a => a.X <= x && a.X + a.Width >= x && a.Y <= y && a.Y + a.Height >= y && a.Height >= place.Height * scale);
             }
             Assert.Equal(2, areas.Count);
             Assert.True(areas.Sum(a => a.Width * a.Height) < Width * Height / 4f, "a dart damaged " + string.Join(", ", areas));
@@ -123,7 +123,7 @@ public sealed class DamageTests(XDisplay display)
         }, Width, Height);
     }
 
-    private static readonly string[] Words = ["180", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH"];
+    private static readonly string[] Words = ["180", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH", "ÅÄÖ ÉÇ gjpqy", "플레이어 2", "Über Ölçü _|ʼ"];
 
     private static readonly Rgba[] Colours = [Rgba.White, Rgba.Clear, new(0.9f, 0.2f, 0.2f), new(0.02f, 1f, 1f, 0.5f), new(0.1f, 0.1f, 0.12f)];
 
