@@ -70,6 +70,7 @@ public static class Program
         Row("start → main menu drawn, with the splash", app.StartSplash, bare.StartNoSplash, s => s.Median, "—", null, "0");
         Row("1080p redraw, begin to shown (Oche: while darts are thrown)", game.DrawMs, bare.DrawMs, s => s.Median, "—", null, "0.00");
         Row("allocated per redraw (X01)", game.AllocatedKb, null, s => s.Median, "—", null, "0.0");
+        Row("share of the window drawn per redraw (X01)", game.DrawnPercent, null, s => s.Median, "—", null, "0.0");
         Row("pixel reads while waiting (XShm)", game.PollRate, bare.PollRate, s => s.Median, "≥ 1 kHz", game.PollRate.Median >= 1000, "0");
 
         Console.WriteLine();

@@ -18,6 +18,9 @@ public sealed class WindowResults
     public Sample KeySeenToSlot { get; } = new("ms");
     public Sample DrawMs { get; } = new("ms");
     public Sample AllocatedKb { get; } = new("KB");
+
+    /// <summary>How much of the window each redraw drew (partial frames draw only what changed).</summary>
+    public Sample DrawnPercent { get; } = new("%");
     public Sample PollRate { get; } = new("Hz");
     public Sample IdleMenu { get; set; } = new("%");
     public Sample IdleX01 { get; set; } = new("%");
@@ -390,6 +393,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
                     {
                         results.DrawMs.Add((end - start) * TickMs);
                         results.AllocatedKb.Add(long.Parse(f[3], CultureInfo.InvariantCulture) / 1024.0);
+                        if (f.Length >= 6)
+                            results.DrawnPercent.Add(long.Parse(f[5], CultureInfo.InvariantCulture) * 100.0 / (1920 * 1080));
                     }
                     break;
             }
