@@ -107,11 +107,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
         return entry.Sound;
     }
 
-    /// <summary>A source lets go of its clip; the clip is kept while the room for idle clips allows.</summary>
+    /// <summary>A source lets go of its clip (the last time it could play it); the clip is kept while the room for idle clips allows.</summary>
     private void Give(string clip)
     {
         if (decoded.TryGetValue(clip, out var entry))
+        {
             entry.Holders--;
+            entry.LastUse = ++uses;
+        }
         Trim();
     }
 
@@ -156,7 +159,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
             Raylib.CloseAudioDevice();
     }
 
-    /// <summary>A clip decoded into the device's format, with how many sources hold it and when it was last played.</summary>
+    /// <summary>A clip decoded into the device's format, with how many sources hold it and when a source last took or let go of it.</summary>
     private sealed class Decoded(Sound sound)
     {
         public Sound Sound { get; } = sound;
