@@ -49,14 +49,43 @@ public sealed class MemoryWatch : IDisposable
     private volatile bool stop;
     private readonly List<(string Phase, double Mb)> samples = [];
 
-    public MemoryWatch(int pid)
+    private readonly string? dumps;
+    private string phase = "start";
+
+    /// <param name="dumps">when given, the folder where the process's smaps is written as each phase ends</param>
+    public MemoryWatch(int pid, string? dumps = null)
     {
         this.pid = pid;
+        this.dumps = dumps;
         thread = new Thread(Run) { IsBackground = true };
         thread.Start();
     }
 
-    public string Phase { get; set; } = "start";
+    public string Phase
+    {
+        get => phase;
+        set
+        {
+            Dump(phase);
+            phase = value;
+        }
+    }
+
+    /// <summary>Keeps the process's mappings as they are now, named after the phase, when dumps were asked for.</summary>
+    public void Dump(string name)
+    {
+        if (dumps is null)
+            return;
+        try
+        {
+            Directory.CreateDirectory(dumps);
+            File.WriteAllText(Path.Combine(dumps, pid + "-" + name + ".smaps"), File.ReadAllText("/proc/" + pid + "/smaps"));
+        }
+        catch (IOException)
+        {
+            // the process has ended
+        }
+    }
 
     private void Run()
     {

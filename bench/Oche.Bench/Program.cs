@@ -11,6 +11,8 @@ namespace Oche.Bench;
 /// <summary>
 /// Measures the app beside a bare raylib window in one run and prints every figure with its ratio to
 /// that reference. Usage: dotnet run -c Release --project bench/Oche.Bench [-- --turns N --starts N]
+/// [--memory] (only the memory figures: the bare window and the scripted game) [--smaps FOLDER]
+/// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app).
 /// </summary>
 public static class Program
 {
@@ -25,6 +27,13 @@ public static class Program
         void Say(string s) => Console.Error.WriteLine("[bench] " + s);
         var folder = AppContext.BaseDirectory;
 
+        var smaps = Text(args, "--smaps");
+        var environment = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var key, var value])
+                environment[key] = value;
+        if (args.Contains("--memory"))
+            return Memory(turns, smaps, environment, Say, folder);
         Say("headless darts");
         var (flowRate, flowDarts) = Headless.FullFlow(10);
         if (args.Contains("--headless"))
@@ -38,7 +47,7 @@ public static class Program
 
         using var xvfb = new Xvfb();
         Say("Xvfb on " + xvfb.Name);
-        var bench = new WindowBench(xvfb.Name, folder, turns);
+        var bench = new WindowBench(xvfb.Name, folder, turns) { Dumps = smaps, AppEnvironment = environment };
         Say("bare window");
         var bare = bench.BareWindow(150, starts);
         Say("app: start-up");
@@ -88,6 +97,41 @@ public static class Program
         foreach (var (name, median, spread, allocated) in saves)
             Console.WriteLine("| " + name + " | " + Format.N(median / 1000, "0.0") + " µs (± " + Format.N(spread / 1000, "0.0") + " µs), " + Format.N(allocated / 1024.0, "0.0") + " KB allocated | — | — | — | — |");
         return 0;
+    }
+
+    /// <summary>Only the memory figures: the bare window on the full screen, then the scripted game.</summary>
+    private static int Memory(int turns, string? smaps, Dictionary<string, string> environment, Action<string> say, string folder)
+    {
+        using var xvfb = new Xvfb();
+        say("Xvfb on " + xvfb.Name);
+        var bench = new WindowBench(xvfb.Name, folder, turns) { MemoryOnly = true, Dumps = smaps, AppEnvironment = environment };
+        say("bare window");
+        var bare = bench.BareWindow(0, 0);
+        say("app: the scripted game");
+        var game = bench.App(say);
+        Console.WriteLine();
+        Console.WriteLine("Oche memory, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, Xvfb 1920×1080, Mesa llvmpipe, " + game.Darts + " darts in the measured leg");
+        Console.WriteLine();
+        Console.WriteLine("| Figure | Oche | Bare window | Ratio | Budget | |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        void Row(string name, Sample a)
+        {
+            var met = a.Max <= 1.25 * bare.Memory.Max;
+            Console.WriteLine("| " + name + " | " + a.Describe("0") + " | p99 " + Format.N(a.P99, "0") + " | max " + Format.N(a.Max, "0") + " | " + bare.Memory.Describe("0")
+                + " | " + Format.Ratio(a.Max, bare.Memory.Max) + " | ≤ 1.25× bare | " + (met ? "met" : "NOT met") + " |");
+        }
+        Row("resident memory, whole game (max is the figure)", game.Memory);
+        Row("  resident memory, main menu", game.MemoryMenu);
+        Row("  resident memory, after a leg", game.MemoryAfterLeg);
+        Console.WriteLine();
+        Console.WriteLine("by phase (max MB): " + string.Join(", ", game.MemoryPhases.Select(p => p.Name + " " + Format.N(p.Max, "0"))));
+        return 0;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
     }
 
     private static int Option(string[] args, string name, int fallback)

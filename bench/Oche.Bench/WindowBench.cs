@@ -29,6 +29,7 @@ public sealed class WindowResults
     public Sample Memory { get; set; } = new("MB");
     public Sample MemoryMenu { get; set; } = new("MB");
     public Sample MemoryAfterLeg { get; set; } = new("MB");
+    public List<(string Name, double Max)> MemoryPhases { get; } = [];
     public Sample StartSplash { get; } = new("ms");
     public Sample StartNoSplash { get; } = new("ms");
     public int Darts { get; set; }
@@ -40,6 +41,23 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
     private static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
     private readonly string appDll = Path.Combine(benchFolder, "Oche.Desktop.dll");
     private readonly string benchDll = Path.Combine(benchFolder, "Oche.Bench.dll");
+
+    /// <summary>Measures memory only: the idle CPU slices become short waits and the bare window takes no input.</summary>
+    public bool MemoryOnly { get; init; }
+
+    /// <summary>More environment for the app (not the bare window), to try a runtime setting.</summary>
+    public IReadOnlyDictionary<string, string> AppEnvironment { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>When set, the folder where each process's smaps is written as each phase of memory ends.</summary>
+    public string? Dumps { get; init; }
+
+    private Sample Idle(int pid) => MemoryOnly ? Wait(3) : Proc.CpuPercent(pid, 15, 5);
+
+    private static Sample Wait(double seconds)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return new Sample("%");
+    }
 
     private static string DataHome()
     {
@@ -56,6 +74,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             ["XDG_DATA_HOME"] = home,
             ["OCHE_VIRTUAL_BOARD"] = "1",
         };
+        foreach (var (key, value) in AppEnvironment)
+            environment[key] = value;
         if (trace is not null)
             environment["OCHE_FRAME_TRACE"] = trace;
         if (!splash)
@@ -192,14 +212,15 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         var trace = Path.Combine(home, "frames.txt");
         using var x = new X11(display);
         using var app = StartApp(home, trace);
-        using var memory = new MemoryWatch(app.Pid);
+        using var memory = new MemoryWatch(app.Pid, Dumps);
         app.WaitForLine("Opening screen 1 (MainMenu)", 60);
         var window = WindowOf(x, app);
         FullSize(x, window);
         Thread.Sleep(2000);
         memory.Phase = "menu";
         say("idle CPU, main menu");
-        results.IdleMenu = Proc.CpuPercent(app.Pid, 15, 5);
+        results.IdleMenu = Idle(app.Pid);
+        memory.Dump("menu-idle");
 
         var menu = MainMenuLayout.Build();
         Click(x, menu, "btnQuickPlay");
@@ -210,7 +231,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         Thread.Sleep(2500);
         memory.Phase = "x01";
         say("idle CPU, X01");
-        results.IdleX01 = Proc.CpuPercent(app.Pid, 15, 5);
+        results.IdleX01 = Idle(app.Pid);
+        memory.Dump("x01-idle");
 
         var layout = X01GameLayout.Build();
         var board = layout.Get<BoardView>("boardVirtual");
@@ -275,6 +297,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         }
         results.Legs = 1;
         CelebrationCpu(app, trace, results, celebrations + 1);
+        memory.Dump("leg-end");
         memory.Phase = "afterleg";
         for (var leg = 2; leg <= 6 && app.Count("Opening screen 1 (MainMenu)") < 2; leg++)
         {
@@ -309,11 +332,15 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         Thread.Sleep(2500);
         memory.Phase = "cricket";
         say("idle CPU, Cricket");
-        results.IdleCricket = Proc.CpuPercent(app.Pid, 15, 5);
+        results.IdleCricket = Idle(app.Pid);
+        memory.Dump("cricket-idle");
         _ = CricketGameLayout.Build();
+        memory.Phase = "end";
         results.Memory = memory.All();
         results.MemoryMenu = memory.In("menu");
         results.MemoryAfterLeg = memory.In("afterleg");
+        foreach (var phase in new[] { "start", "menu", "x01", "darts", "finish", "afterleg", "menu2", "cricket" })
+            results.MemoryPhases.Add((phase, memory.In(phase).Max));
         app.Terminate();
         ReadTrace(trace, clicks, keys, results);
         return results;
@@ -479,7 +506,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         var results = new WindowResults();
         using var x = new X11(display);
         var square = new RectF(Bare.Square.X, Bare.Square.Y, Bare.Square.Size, Bare.Square.Size);
-        for (var run = 0; run < startRuns; run++)
+        for (var run = 0; run < (MemoryOnly ? 0 : startRuns); run++)
         {
             using var start = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
             var w = WindowOf(x, start, 30);
@@ -498,15 +525,16 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             start.Terminate();
         }
         using var bare = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
-        using var memory = new MemoryWatch(bare.Pid);
+        using var memory = new MemoryWatch(bare.Pid, Dumps);
         var window = WindowOf(x, bare, 30);
         FullSize(x, window);
         Thread.Sleep(2000);
-        results.IdleMenu = Proc.CpuPercent(bare.Pid, 15, 5);
+        memory.Phase = "bare";
+        results.IdleMenu = MemoryOnly ? Wait(10) : Proc.CpuPercent(bare.Pid, 15, 5);
         using var grab = Grab(x, window, square);
         x.Move(1000, 600);
         x.Focus(window);
-        for (var i = 0; i < samples; i++)
+        for (var i = 0; i < (MemoryOnly ? 0 : samples); i++)
         {
             Thread.Sleep(40 + i % 17);
             var m = Measure(grab, () => x.Button(true), () => { Thread.Sleep(15); x.Button(false); });
@@ -520,6 +548,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             if (k is { } key)
                 results.KeyToSlot.Add(key.Ms);
         }
+        memory.Phase = "end";
         results.Memory = memory.All();
         foreach (var line in bare.Lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal)).Skip(5))
             results.DrawMs.Add(double.Parse(line[6..], CultureInfo.InvariantCulture));

@@ -8,13 +8,25 @@ namespace Oche.Desktop.Media;
 /// names starting with "music_" stream and loop. A missing clip plays nothing; without an audio
 /// device the app is silent.
 /// </summary>
+/// <remarks>
+/// raylib decodes a sound whole into the device's format (32-bit float stereo at the device's rate,
+/// about 350 KB for a second), and the spoken numbers alone come to some 80 MB so decoded. A clip is
+/// therefore decoded from its file when a source first plays it; a source keeps the clip it plays,
+/// and of the clips no source holds the last played are kept up to <see cref="KeptBytes"/>, the rest
+/// let go and decoded again when asked (a spoken number decodes in a few milliseconds).
+/// </remarks>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
+    /// <summary>How much of decoded clips no source holds is kept for the next play.</summary>
+    public const long KeptBytes = 2 * 1024 * 1024;
+
     private readonly string folder;
     private readonly ILog log;
-    private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Decoded> decoded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly List<Source> sources = [];
-    private readonly HashSet<string> missingLogged = new(StringComparer.Ordinal);
+    private Sound? warmUp;
+    private long uses;
 
     /// <param name="quietLog">where a missing sound device is told: the log file, not the terminal</param>
     public RaylibAudio(string assets, ILog log, ILog? quietLog = null)
@@ -61,34 +73,75 @@ public sealed class RaylibAudio : IAudio, IDisposable
                 var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = 44100, SampleSize = 16, Channels = 1, Data = data };
                 var sound = Raylib.LoadSoundFromWave(wave);
                 Raylib.PlaySound(sound);
-                sounds["\0warmup"] = sound;
+                warmUp = sound;
             }
         }
     }
 
     private string PathOf(string clip) => Path.Combine(folder, clip + ".ogg");
 
-    private Sound? SoundOf(string clip)
+    /// <summary>The clips decoded now, held by a source or kept for the next play.</summary>
+    public IReadOnlyCollection<string> DecodedClips => decoded.Keys;
+
+    /// <summary>The decoded clip for a source, decoded from its file when it is not kept; null when there is no such clip.</summary>
+    private Sound? Take(string clip)
     {
-        if (sounds.TryGetValue(clip, out var known))
-            return known;
-        Sound? sound = null;
-        var path = PathOf(clip);
-        if (File.Exists(path))
+        if (!decoded.TryGetValue(clip, out var entry))
         {
-            var loaded = Raylib.LoadSound(path);
-            if (Raylib.IsSoundValid(loaded))
-                sound = loaded;
+            if (missing.Contains(clip))
+                return null;
+            var path = PathOf(clip);
+            var sound = File.Exists(path) ? Raylib.LoadSound(path) : default;
+            if (!Raylib.IsSoundValid(sound))
+            {
+                missing.Add(clip);
+                log.Error("Audio: no sound clip \"" + clip + "\" (" + path + ")");
+                return null;
+            }
+            entry = new Decoded(sound);
+            decoded[clip] = entry;
         }
-        if (sound is null)
-            Missing(clip);
-        sounds[clip] = sound;
-        return sound;
+        entry.Holders++;
+        entry.LastUse = ++uses;
+        Trim();
+        return entry.Sound;
     }
 
-    private void Missing(string clip)
+    /// <summary>A source lets go of its clip (the last time it could play it); the clip is kept while the room for idle clips allows.</summary>
+    private void Give(string clip)
     {
-        if (missingLogged.Add(clip))
+        if (decoded.TryGetValue(clip, out var entry))
+        {
+            entry.Holders--;
+            entry.LastUse = ++uses;
+        }
+        Trim();
+    }
+
+    /// <summary>Frees the longest unplayed clips no source holds until those left fit in the room kept for them.</summary>
+    private void Trim()
+    {
+        var idle = 0L;
+        foreach (var entry in decoded.Values)
+            if (entry.Holders == 0)
+                idle += entry.Bytes;
+        while (idle > KeptBytes)
+        {
+            string? oldest = null;
+            foreach (var (clip, entry) in decoded)
+                if (entry.Holders == 0 && (oldest is null || entry.LastUse < decoded[oldest].LastUse))
+                    oldest = clip;
+            if (oldest is null)
+                return;
+            idle -= decoded[oldest].Bytes;
+            Raylib.UnloadSound(decoded[oldest].Sound);
+            decoded.Remove(oldest);
+        }
+    }
+
+    private void MissingStream(string clip)
+    {
+        if (missing.Add(clip))
             log.Error("Audio: no sound clip \"" + clip + "\" (" + PathOf(clip) + ")");
     }
 
@@ -96,12 +149,26 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         foreach (var source in sources.ToArray())
             source.Release();
-        foreach (var sound in sounds.Values)
-            if (sound is { } s)
-                Raylib.UnloadSound(s);
-        sounds.Clear();
+        foreach (var entry in decoded.Values)
+            Raylib.UnloadSound(entry.Sound);
+        decoded.Clear();
+        if (warmUp is { } w)
+            Raylib.UnloadSound(w);
+        warmUp = null;
         if (Ready)
             Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>A clip decoded into the device's format, with how many sources hold it and when a source last took or let go of it.</summary>
+    private sealed class Decoded(Sound sound)
+    {
+        public Sound Sound { get; } = sound;
+
+        public long Bytes { get; } = (long)sound.FrameCount * sound.Stream.Channels * Math.Max(1u, sound.Stream.SampleSize / 8);
+
+        public int Holders { get; set; }
+
+        public long LastUse { get; set; }
     }
 
     private sealed class Source(RaylibAudio audio, string name) : IAudioSource
@@ -109,6 +176,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
         private Sound? alias;
         private Music? music;
         private string? loadedClip;
+        private string? held;
 
         public string Name { get; } = name;
 
@@ -169,11 +237,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
                         return;
                     }
                 }
-                audio.Missing(clip);
+                audio.MissingStream(clip);
                 return;
             }
-            if (audio.SoundOf(clip) is { } sound)
+            if (audio.Take(clip) is { } sound)
+            {
                 alias = Raylib.LoadSoundAlias(sound);
+                held = clip;
+            }
         }
 
         private void Unload()
@@ -191,6 +262,9 @@ public sealed class RaylibAudio : IAudio, IDisposable
             music = null;
             alias = null;
             loadedClip = null;
+            if (held is { } clip)
+                audio.Give(clip);
+            held = null;
         }
 
         public void Release()

@@ -294,6 +294,13 @@ public sealed class FontBook : IDisposable
         };
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        // the glyphs are drawn from the atlas alone: their own pixels go, their sizes stay
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data is not null)
+                Raylib.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
         return new Font
         {
             BaseSize = size,
