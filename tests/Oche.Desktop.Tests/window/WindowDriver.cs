@@ -70,6 +70,18 @@ public sealed class WindowDriver
         Assert.Equal(0, code);
     }
 
+    /// <summary>Turns the mouse wheel a number of notches at a point of the reference canvas: down for a positive count.</summary>
+    public void Wheel(float x, float y, int notches)
+    {
+        var (px, py) = ToWindow(x, y);
+        var button = notches > 0 ? "5" : "4";
+        var args = new List<string> { "mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture) };
+        for (var i = 0; i < Math.Abs(notches); i++)
+            args.AddRange(["click", button, "sleep", "0.05"]);
+        var (code, _) = Command.OnDisplay(display, "xdotool", [.. args]);
+        Assert.Equal(0, code);
+    }
+
     /// <summary>Where a point of the reference canvas lies in the window, in pixels.</summary>
     public (int X, int Y) ToWindow(float x, float y)
     {
