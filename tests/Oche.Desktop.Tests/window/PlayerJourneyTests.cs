@@ -701,13 +701,13 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
             using var j = Journey.Start(display, Path.Combine(dataHome, code), record);
             j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
             Thread.Sleep(600);
-            ControlTree Check(string where)
+            // a box over the screen leaves only its own few texts to read
+            ControlTree Check(string where, int least = 6)
             {
                 var tree = j.Tree();
                 j.Shot("languages-" + code + "-" + where);
-                var texts = tree.ShownTexts.ToList();
-                Assert.True(texts.Count > 5, "hardly any text on " + where);
-                Assert.All(texts, t => Assert.NotNull(t.Ink));
+                Assert.All(tree.ShownTexts, t => Assert.NotNull(t.Ink));
+                Assert.True(TextPlacement.Seen(tree).Count >= least, "hardly any text to read on " + where);
                 problems.AddRange(TextPlacement.Problems(tree).Select(p => code + " " + where + ": " + p));
                 return tree;
             }
@@ -729,12 +729,12 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
             Check("x01");
             j.Click("btnBack");
             Thread.Sleep(300);
-            var quit = Check("x01-quit-question");
+            var quit = Check("x01-quit-question", least: 3);
             j.Click("btnCancelQuit", quit);
             for (var i = 0; i < 3; i++)
                 j.Throw(20, 3, cricketScreen: false);
             j.WaitShown("btnNextPlayer");
-            Check("x01-next-player");
+            Check("x01-next-player", least: 3);
             j.Click("btnNextPlayer");
             j.Click("btnBack");
             j.Opening(MainMenu, () => j.Click("btnMainMenu2"));
@@ -746,7 +746,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
             for (var i = 0; i < 3; i++)
                 j.Throw(20, 3, cricketScreen: true);
             j.WaitShown("btnNextPlayer");
-            Check("cricket-next-player");
+            Check("cricket-next-player", least: 3);
             j.Click("btnNextPlayer");
             Thread.Sleep(400);
             Check("cricket");

@@ -26,11 +26,11 @@ public static class TextPlacement
 
     private static readonly HashSet<string> Apart = ["Button", "Toggle", "InputField"];
 
-    /// <summary>The cut and overlapping texts of the screen, each described for a failure message.</summary>
-    public static List<string> Problems(ControlTree tree)
+    /// <summary>The texts the player sees, in drawing order, each with the part of its lines in view.</summary>
+    public static List<(DumpedControl Control, RectF Ink)> Seen(ControlTree tree)
     {
         var controls = tree.Controls;
-        var seen = new List<(int Order, DumpedControl Control, RectF Ink)>();
+        var seen = new List<(DumpedControl Control, RectF Ink)>();
         for (var i = 0; i < controls.Count; i++)
         {
             var c = controls[i];
@@ -39,10 +39,18 @@ public static class TextPlacement
             var visible = Cross(ink, c.View);
             if (visible.Width <= 0 || visible.Height <= 0 || Covered(controls, i, visible))
                 continue;
-            seen.Add((i, c, visible));
+            seen.Add((c, visible));
         }
+        return seen;
+    }
+
+    /// <summary>The cut and overlapping texts of the screen, each described for a failure message.</summary>
+    public static List<string> Problems(ControlTree tree)
+    {
+        var controls = tree.Controls;
+        var seen = Seen(tree);
         var problems = new List<string>();
-        foreach (var (_, c, _) in seen)
+        foreach (var (c, _) in seen)
         {
             if (c.Fits != true)
                 problems.Add("cut: " + Describe(c));
