@@ -120,8 +120,9 @@ public sealed class WindowDriver
         var folder = Path.Combine(RepoRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name + ".png");
-        var (code, _) = Command.OnDisplay(display, "import", "-window", window, path);
-        Assert.True(code == 0 && File.Exists(path), "no screenshot " + path);
+        // a grab of a window that goes away meanwhile can wait for ever: it is given half a minute
+        var (code, _) = Command.OnDisplay(display, "timeout", "30", "import", "-window", window, path);
+        Assert.True(code == 0 && File.Exists(path), "no screenshot " + path + (code == 124 ? " (the grab did not end)" : ""));
         return path;
     }
 
