@@ -6,8 +6,10 @@ namespace Oche.Desktop.Tests.Window;
 
 /// <summary>
 /// Whole games as a player plays them, from a fresh data folder to the game winner box, one of each
-/// family, through the real window with real input; each step read back from the screen and from the
-/// stored files, and the game screens checked for legibility at 1280×720 and 1920×1080.
+/// family, through the real window with real input: two players typed in on the players screen, seated
+/// on the game creation screen, and their new statistics looked up afterwards; each step read back from
+/// the screen and from the stored files, the game screens checked for legibility at 1280×720 and
+/// 1920×1080, and the screens' texts for being whole and apart in every language.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
