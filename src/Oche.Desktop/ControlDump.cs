@@ -10,7 +10,9 @@ namespace Oche.Desktop;
 /// <summary>
 /// For the end-to-end tests: with OCHE_CONTROL_DUMP=1 in the environment, F12 writes the shown screen's
 /// control tree (every control's path, kind, text, rectangle on the reference canvas, whether it is
-/// shown) as JSON to "controls.json" in the data folder. Without the variable it does nothing.
+/// shown, where it is drawn once scrolled and how much of it the scrolled views let show; for a text,
+/// whether it is drawn whole and the rectangle its lines cover) as JSON to "controls.json" in the data
+/// folder. Without the variable it does nothing.
 /// </summary>
 public sealed class ControlDump
 {
@@ -33,7 +35,7 @@ public sealed class ControlDump
             ? new ControlDump(Services.DataFolder.Resolve(), log)
             : null;
 
-    /// <summary>Called once a frame: writes the tree when F12 went down; with the fonts, whether each text fits its rectangle.</summary>
+    /// <summary>Called once a frame: writes the tree when F12 went down; with the fonts, whether each text fits its rectangle and where its lines lie.</summary>
     public void Frame(ScreenHost screens, Render.FontBook? fonts = null)
     {
         if (!Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12) || screens.Root is not { } root)
@@ -71,27 +73,34 @@ public sealed class ControlDump
         return buffer.ToArray();
     }
 
-    private static void WriteControl(Utf8JsonWriter json, Control control, Render.FontBook? fonts)
+    private static void WriteControl(Utf8JsonWriter json, Control control, Render.FontBook? fonts, float scrolled = 0, RectF? clip = null)
     {
         json.WriteStartObject();
         json.WriteString("path", control.Path);
         json.WriteString("kind", control.GetType().Name);
         json.WriteBoolean("shown", control.ActiveInHierarchy);
         var r = control.ScreenRect;
-        json.WriteStartArray("rect");
-        json.WriteNumberValue(r.X);
-        json.WriteNumberValue(r.Y);
-        json.WriteNumberValue(r.Width);
-        json.WriteNumberValue(r.Height);
-        json.WriteEndArray();
+        WriteRect(json, "rect", r);
+        // where the control is drawn: moved up by the scrolled views it lies in, and the part of it those views let show
+        var drawn = r.Offset(0, -scrolled);
+        WriteRect(json, "drawn", drawn);
+        WriteRect(json, "view", clip is { } c ? Intersect(drawn, c) : drawn);
         json.WriteString("color", Hex(control.Color));
+        if (control.Modal)
+            json.WriteBoolean("modal", true);
+        if (control is Panel { DimBehind: true })
+            json.WriteBoolean("dimBehind", true);
         switch (control)
         {
             case Text text:
                 json.WriteString("text", text.Value);
                 json.WriteNumber("fontSize", text.FontSize);
                 if (fonts is not null && text.Value.Length > 0)
-                    json.WriteBoolean("fits", Fits(fonts, text));
+                {
+                    var laid = LayOut(fonts, text);
+                    json.WriteBoolean("fits", laid.Whole);
+                    WriteRect(json, "ink", laid.Ink.Offset(0, -scrolled));
+                }
                 break;
             case InputField field:
                 json.WriteString("text", field.Value);
@@ -104,43 +113,103 @@ public sealed class ControlDump
         if (control is Image { Sprite: { } sprite })
             json.WriteString("sprite", sprite);
         json.WriteEndObject();
+        var inner = clip;
+        if (control is ScrollView)
+            inner = clip is { } outer ? Intersect(drawn, outer) : drawn;
         foreach (var child in control.Children)
-            WriteControl(json, child, fonts);
+            WriteControl(json, child, fonts, scrolled + (control is ScrollView view && child == view.Content ? view.ScrollOffset : 0), inner);
     }
 
-    /// <summary>
-    /// Whether the window draws the whole text in its rectangle: at two thirds of its size at the least
-    /// (the smallest the window shrinks a text to), its words wrapped onto the lines the rectangle holds.
-    /// A text that does not fit is cut with an ellipsis on the screen.
-    /// </summary>
-    private static bool Fits(Render.FontBook fonts, Text text)
+    private static void WriteRect(Utf8JsonWriter json, string name, RectF r)
     {
-        var value = text.Value.Replace("…", "...", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n');
+        json.WriteStartArray(name);
+        json.WriteNumberValue(r.X);
+        json.WriteNumberValue(r.Y);
+        json.WriteNumberValue(r.Width);
+        json.WriteNumberValue(r.Height);
+        json.WriteEndArray();
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
+    }
+
+    private sealed record Laid(bool Whole, RectF Ink);
+
+    /// <summary>
+    /// A text laid out as the window lays it out, on the reference canvas: wrapped at spaces, shrunk down
+    /// to two thirds of its size while it does not fit, then cut with an ellipsis where it still does not.
+    /// Gives whether nothing was cut, and the rectangle its lines cover (their widths as aligned, from the
+    /// first line's top to the last line's foot).
+    /// </summary>
+    private static Laid LayOut(Render.FontBook fonts, Text text)
+    {
+        var value = text.Value.Replace("…", "...", StringComparison.Ordinal);
         fonts.Ensure(value);
-        var size = text.FontSize * 0.67f;
-        var font = text.FontSize > Render.FontBook.LoadSize * 1.2f && Render.FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
-        var width = text.Rect.Width;
-        var lines = 0;
-        foreach (var paragraph in value.Split('\n'))
+        var (width, height) = (text.Rect.Width, text.Rect.Height);
+        var size = text.FontSize;
+        var font = size > Render.FontBook.LoadSize * 1.2f && Render.FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
+        var lines = Wrap(fonts, font, value, size, width, out var widest);
+        while ((lines.Count * size * 1.15f > height || widest > width) && size > text.FontSize * 0.67f)
         {
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                if (fonts.Measure(font, word, size) > width)
-                    return false;
-                var longer = line.Length == 0 ? word : line + " " + word;
-                if (fonts.Measure(font, longer, size) <= width)
-                {
-                    line = longer;
-                    continue;
-                }
-                lines++;
-                line = word;
-            }
-            lines++;
+            size *= 0.92f;
+            lines = Wrap(fonts, font, value, size, width, out widest);
         }
         var lineHeight = size * 1.15f;
-        return lines <= Math.Max(1, (int)((text.Rect.Height + lineHeight * 0.2f) / lineHeight));
+        var room = Math.Max(1, (int)((height + lineHeight * 0.2f) / lineHeight));
+        var whole = lines.Count <= room && widest <= width;
+        var shown = Math.Min(lines.Count, room);
+        var inkWidth = Math.Min(widest, width);
+        var r = text.ScreenRect;
+        var x = text.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.Right - inkWidth,
+            _ => r.X + (r.Width - inkWidth) / 2,
+        };
+        var y = r.Y + (r.Height - shown * lineHeight) / 2 + (lineHeight - size) / 2;
+        return new Laid(whole, new RectF(x, y, inkWidth, (shown - 1) * lineHeight + size));
+    }
+
+    private static List<string> Wrap(Render.FontBook fonts, Raylib_cs.Font font, string value, float size, float width, out float widest)
+    {
+        var lines = new List<string>();
+        widest = 0;
+        foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
+        {
+            var whole = fonts.Measure(font, paragraph, size);
+            if (whole <= width)
+            {
+                lines.Add(paragraph);
+                widest = Math.Max(widest, whole);
+                continue;
+            }
+            var line = "";
+            var lineWidth = 0f;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                var candidateWidth = fonts.Measure(font, candidate, size);
+                if (line.Length > 0 && candidateWidth > width)
+                {
+                    lines.Add(line);
+                    widest = Math.Max(widest, lineWidth);
+                    line = word;
+                    lineWidth = fonts.Measure(font, word, size);
+                }
+                else
+                {
+                    line = candidate;
+                    lineWidth = candidateWidth;
+                }
+            }
+            lines.Add(line);
+            widest = Math.Max(widest, lineWidth);
+        }
+        return lines;
     }
 
     private static string Hex(Rgba c)

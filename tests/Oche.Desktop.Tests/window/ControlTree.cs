@@ -4,10 +4,31 @@ using Oche.Core.Platform.Ui;
 
 namespace Oche.Desktop.Tests.Window;
 
-/// <summary>One control as the app dumped it: where it lies on the reference canvas, what it says, whether it shows.</summary>
+/// <summary>
+/// One control as the app dumped it: where it lies on the reference canvas, what it says, whether it shows;
+/// where it is drawn once its scrolled views are scrolled, and the part of it they let show; for a text,
+/// whether it is drawn whole and the rectangle its lines cover (as drawn, before the views clip it).
+/// </summary>
 public sealed record DumpedControl(string Path, string Kind, bool Shown, RectF Rect, string? Text, float FontSize, string Color, bool? Fits)
 {
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+
+    public RectF Drawn { get; init; } = Rect;
+
+    public RectF View { get; init; } = Rect;
+
+    public RectF? Ink { get; init; }
+
+    /// <summary>A box that holds the player while it shows; one that dims what lies under it.</summary>
+    public bool Modal { get; init; }
+
+    public bool DimBehind { get; init; }
+
+    /// <summary>The colour's opacity, 0 to 255.</summary>
+    public int Alpha => Color.Length == 9 ? int.Parse(Color[7..], NumberStyles.HexNumber, CultureInfo.InvariantCulture) : 255;
+
+    /// <summary>True when the other control lies inside this one in the tree.</summary>
+    public bool Holds(DumpedControl other) => other.Path.StartsWith(Path + "/", StringComparison.Ordinal);
 }
 
 /// <summary>The shown screen's control tree, as the app writes it on F12 when started with OCHE_CONTROL_DUMP=1.</summary>
@@ -34,6 +55,7 @@ public sealed class ControlTree
         foreach (var c in root.GetProperty("controls").EnumerateArray())
         {
             var r = c.GetProperty("rect");
+            static RectF Rect(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
             controls.Add(new DumpedControl(
                 c.GetProperty("path").GetString()!,
                 c.GetProperty("kind").GetString()!,
@@ -42,7 +64,14 @@ public sealed class ControlTree
                 c.TryGetProperty("text", out var text) ? text.GetString() : null,
                 c.TryGetProperty("fontSize", out var size) ? size.GetSingle() : 0,
                 c.GetProperty("color").GetString()!,
-                c.TryGetProperty("fits", out var fits) ? fits.GetBoolean() : null));
+                c.TryGetProperty("fits", out var fits) ? fits.GetBoolean() : null)
+            {
+                Drawn = c.TryGetProperty("drawn", out var drawn) ? Rect(drawn) : Rect(r),
+                View = c.TryGetProperty("view", out var view) ? Rect(view) : Rect(r),
+                Ink = c.TryGetProperty("ink", out var ink) ? Rect(ink) : null,
+                Modal = c.TryGetProperty("modal", out var modal) && modal.GetBoolean(),
+                DimBehind = c.TryGetProperty("dimBehind", out var dim) && dim.GetBoolean(),
+            });
         }
         return new ControlTree(root.GetProperty("sequence").GetInt32(), root.TryGetProperty("screen", out var s) ? s.GetInt32() : null, controls);
     }

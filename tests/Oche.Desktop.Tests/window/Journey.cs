@@ -111,6 +111,31 @@ public sealed class Journey : IDisposable
         Thread.Sleep(250);
     }
 
+    /// <summary>Clicks the middle of the part of a control its scrolled views let show, turning the wheel over its view until the whole control is in it.</summary>
+    public void ClickInView(string name, string scrollView)
+    {
+        var tree = Tree();
+        for (var attempt = 0; attempt < 20 && tree[name].View.Height < tree[name].Drawn.Height - 0.5f; attempt++)
+        {
+            var view = tree[scrollView].View;
+            Window.Wheel(view.X + view.Width / 2, view.Y + view.Height / 2, tree[name].Drawn.Y > view.Y ? 1 : -1);
+            Thread.Sleep(250);
+            tree = Tree();
+        }
+        var control = tree[name];
+        Assert.True(control.Shown && control.View.Height >= control.Drawn.Height - 0.5f, name + " is not in view, so it cannot be clicked");
+        Window.ClickCanvas(control.View.X + control.View.Width / 2, control.View.Y + control.View.Height / 2);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Types the text from the keyboard into the window; letters beyond Xvfb's map must be put on it before the app starts (<see cref="XKeyboardMap"/>).</summary>
+    public void Type(string text)
+    {
+        var (code, _) = Command.OnDisplay(display, "xdotool", "type", "--window", Window.WindowId, "--delay", "80", text);
+        Assert.Equal(0, code);
+        Thread.Sleep(300);
+    }
+
     /// <summary>Waits until the tree shows the control (a box opening after a pause).</summary>
     public ControlTree WaitShown(string name, TimeSpan? timeout = null)
     {

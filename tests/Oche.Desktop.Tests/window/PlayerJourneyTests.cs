@@ -6,8 +6,10 @@ namespace Oche.Desktop.Tests.Window;
 
 /// <summary>
 /// Whole games as a player plays them, from a fresh data folder to the game winner box, one of each
-/// family, through the real window with real input; each step read back from the screen and from the
-/// stored files, and the game screens checked for legibility at 1280×720 and 1920×1080.
+/// family, through the real window with real input: two players typed in on the players screen, seated
+/// on the game creation screen, and their new statistics looked up afterwards; each step read back from
+/// the screen and from the stored files, the game screens checked for legibility at 1280×720 and
+/// 1920×1080, and the screens' texts for being whole and apart in every language.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
@@ -15,6 +17,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-journey-").FullName;
 
     private const int MainMenu = 1;
+    private const int PlayerProfiles = 2;
     private const int CreateGame = 3;
     private const int X01Screen = 4;
     private const int CricketScreen = 5;
@@ -175,8 +178,9 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
     }
 
     [Fact]
-    public void From_a_fresh_install_a_three_leg_501_double_out_is_won_by_following_the_checkout_hints()
+    public void From_a_fresh_install_two_players_typed_in_play_a_three_leg_501_double_out_won_by_following_the_checkout_hints()
     {
+        XKeyboardMap.Bind(display, First + Second);
         using var j = Journey.Start(display, dataHome);
         j.App.WaitForLine("Loading Splash", Journey.Patience);
         Thread.Sleep(700);
@@ -189,32 +193,46 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         Assert.Equal("GAME SETUP", menu.TextOf("textGameSetup"));
         j.Shot("guide-main-menu", forGuide: true);
 
-        // the game creation screen: 501, two players, three legs, double out
+        // the players screen: two players typed in by name, each added to the end of the list and chosen
+        j.Opening(PlayerProfiles, () => j.Click("btnProfile", menu));
+        AddPlayer(j, First, 11, clear: 0);
+        var players = AddPlayer(j, Second, 12, clear: First.Length + 2);
+        Assert.Equal(First, players.TextOf("textProfileName_11"));
+        Assert.Equal(Second, players.TextOf("textProfileName_12"));
+        Assert.Equal(Second, players["PlayerNameInput"].Text);
+        // a new player has played nothing yet
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Equal("0", players.TextOf("textStatValue_" + i)));
+        j.Shot("guide-players", forGuide: true);
+        Assert.Equal([First, Second], StoredNames(j).Skip(11));
+        Assert.Equal(0u, Stat(Profile(j, First), "gamePlayedTotal"));
+        j.Opening(MainMenu, () => j.Click("btnBack", players));
+
+        // the game creation screen: 501, the two new players, three legs, double out
         var layout = CreateGameLayout.Build();
         void Entry(string list, ListGrid grid, int index)
         {
             var rect = CreateGameLayout.EntryOnCanvas(layout, list, grid, index);
             j.Opening(CreateGame, () => j.Window.ClickCanvas(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         }
-        j.Opening(CreateGame, () => j.Click("btnGameSetup", menu));
+        j.Opening(CreateGame, () => j.Click("btnGameSetup"));
         Entry("GameVariantContent", CreateGameLayout.VariantGrid, 1);
         j.Click("btnPlayerName1");
-        Entry("PlayerSelectContent", CreateGameLayout.PlayerGrid, 3);
+        Entry("PlayerSelectContent", CreateGameLayout.PlayerGrid, 11);
         j.Click("btnPlayerName2");
         j.Shot("guide-player-selector", forGuide: true);
-        Entry("PlayerSelectContent", CreateGameLayout.PlayerGrid, 4);
+        Entry("PlayerSelectContent", CreateGameLayout.PlayerGrid, 12);
         j.Click("leg3");
         j.App.WaitFor(() => j.Stored("gamedata.json").Contains("\"numberOfLeg\":3,", StringComparison.Ordinal), Journey.Patience, "three legs stored");
         j.Click("doubleOut");
         j.App.WaitFor(() => j.Stored("gamedata.json").Contains("\"enumOptionOut\":1,", StringComparison.Ordinal), Journey.Patience, "double out stored");
         Thread.Sleep(400);
         var setup = j.Tree();
-        Assert.Equal("PLAYER 1", setup.TextOf("txtPlayerName1"));
-        Assert.Equal("PLAYER 2", setup.TextOf("txtPlayerName2"));
+        Assert.Equal(First, setup.TextOf("txtPlayerName1"));
+        Assert.Equal(Second, setup.TextOf("txtPlayerName2"));
         j.Shot("guide-game-creation", forGuide: true);
         var stored = j.Stored("gamedata.json");
         Assert.Contains("\"enumGameName\":2,", stored, StringComparison.Ordinal);
-        Assert.Contains("\"idx_PlayerRegistry\":[3,4,-1,", stored, StringComparison.Ordinal);
+        Assert.Contains("\"idx_PlayerRegistry\":[11,12,-1,", stored, StringComparison.Ordinal);
 
         j.Opening(X01Screen, () => j.Click("btnPlay", setup));
         j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
@@ -222,7 +240,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         var start = j.Tree();
         Assert.Equal("STANDARD 501", start.TextOf("textGameType"));
         Assert.Equal(501, start.NumberOf("textCurrentPlayerScore"));
-        Assert.Equal("PLAYER 1", start.TextOf("textCurrentPlayerName"));
+        Assert.Equal(First, start.TextOf("textCurrentPlayerName"));
 
         // two 180s, then the hints at 141
         j.Throw(20, 3, cricketScreen: false);
@@ -247,36 +265,102 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         CheckLegibility(j, "guide-x01-checkout-hints", X01Texts, bigScore: true);
 
         var legWinners = new List<string>();
-        var followed = PlayX01ByHints(j, "PLAYER 1", tree =>
+        var followed = PlayX01ByHints(j, First, tree =>
         {
             legWinners.Add(tree.TextOf("LegWinningPlayerName"));
             if (legWinners.Count == 1)
                 j.Shot("guide-leg-winner", forGuide: true);
         });
-        Assert.Equal(["PLAYER 1", "PLAYER 1"], legWinners);
+        Assert.Equal([First, First], legWinners);
         Assert.True(followed.Count >= 9, "hints followed: " + string.Join(", ", followed));
         // each of the three legs was finished on a double the hints named
         Assert.True(followed.Count(f => f.Contains(": 2x", StringComparison.Ordinal)) >= 3, "hints followed: " + string.Join(", ", followed));
 
         var winner = j.WaitShown("WinnerBoxPanel");
-        Assert.Equal("PLAYER 1", winner.TextOf("WinningPlayerName"));
+        Assert.Equal(First, winner.TextOf("WinningPlayerName"));
         Thread.Sleep(1200);
         j.Shot("guide-game-winner", forGuide: true);
         winner = Celebrated(j);
         j.Opening(MainMenu, () => j.Click("btnMainMenu", winner));
 
-        var p1 = Profile(j, "PLAYER 1");
-        var p2 = Profile(j, "PLAYER 2");
-        // the lifetime counts go by legs: three played, three won by PLAYER 1 in 27 darts for 3 × 501
+        var p1 = Profile(j, First);
+        var p2 = Profile(j, Second);
+        // the lifetime counts go by legs: three played, three won by the first player in 27 darts for 3 × 501
         Assert.Equal(3u, Stat(p1, "gamePlayedTotal"));
         Assert.Equal(3u, Stat(p1, "gameWonTotal"));
+        Assert.Equal(0u, Stat(p1, "gameLostTota"));
         Assert.Equal(3u, Stat(p1, "x01PlayedTotal"));
         Assert.Equal(27u, Stat(p1, "x01TotalDartThrown"));
         Assert.Equal(1503u, Stat(p1, "x01TotalScore"));
+        Assert.Equal(165u, Stat(p1, "x01_Average"));
+        // two maximums a leg at the least
+        Assert.True(Stat(p1, "x01_T20_Shooting") >= 18, "treble 20s: " + Stat(p1, "x01_T20_Shooting"));
         Assert.Equal(3u, Stat(p2, "gamePlayedTotal"));
         Assert.Equal(0u, Stat(p2, "gameWonTotal"));
         Assert.Equal(3u, Stat(p2, "gameLostTota"));
+
+        // the profiles screen shows each player's new statistics as stored
+        j.Opening(PlayerProfiles, () => j.Click("btnProfile"));
+        foreach (var (name, index, profile) in new[] { (Second, 12, p2), (First, 11, p1) })
+        {
+            j.ClickInView("ProfileListItem_" + index, "scrollProfileList");
+            j.App.WaitForLine("Player : " + name + " of Index : " + index + " is clicked", Journey.Patience);
+            Thread.Sleep(400);
+            var shown = j.Tree();
+            Assert.Equal(name, shown.TextOf("textChartName"));
+            Assert.Equal(StatisticsAsStored(profile), Enumerable.Range(0, 8).Select(i => shown.TextOf("textStatValue_" + i)));
+            Assert.Equal(Stat(profile, "gameWonTotal"), (uint)shown.NumberOf("textBarWonValue"));
+            Assert.Equal(Stat(profile, "gameLostTota"), (uint)shown.NumberOf("textBarLostValue"));
+            Assert.Equal(Stat(profile, "x01_Average"), (uint)shown.NumberOf("textFigureAverage"));
+            if (name == First)
+            {
+                Assert.Equal(["3", "3", "0", "165"], Enumerable.Range(0, 4).Select(i => shown.TextOf("textStatValue_" + i)));
+                Assert.Equal("Games played", shown.TextOf("textStatDescription_0"));
+                j.Shot("guide-profiles-statistics", forGuide: true);
+            }
+            else
+            {
+                Assert.Equal(["3", "0", "3"], Enumerable.Range(0, 3).Select(i => shown.TextOf("textStatValue_" + i)));
+                j.Shot("profiles-statistics-loser");
+            }
+        }
         j.Close();
+    }
+
+    private const string First = "Renée Dubois";
+    private const string Second = "김민지";
+
+    /// <summary>On the profiles screen: types the name into the field (first clearing what it holds) and adds the player, who opens chosen.</summary>
+    private static ControlTree AddPlayer(Journey j, string name, int index, int clear)
+    {
+        j.Click("PlayerNameInput");
+        for (var i = 0; i < clear; i++)
+            j.Window.Key("BackSpace");
+        j.Type(name);
+        var typed = j.Tree();
+        Assert.Equal(name, typed["PlayerNameInput"].Text);
+        var opened = j.Count("Opening screen 2 (");
+        j.Click("btnAddNewPlayer", typed);
+        j.App.WaitForLine("Player " + name + " added at index " + index, Journey.Patience);
+        j.App.WaitFor(() => j.Count("Opening screen 2 (") > opened, Journey.Patience, "the profiles screen opened afresh");
+        j.App.WaitForLine("Player : " + name + " of Index : " + index, Journey.Patience);
+        Thread.Sleep(500);
+        return j.Tree();
+    }
+
+    private static IEnumerable<string> StoredNames(Journey j)
+    {
+        using var registry = JsonDocument.Parse(j.Stored("playerregistry.json"));
+        return [.. registry.RootElement.GetProperty("registryData").EnumerateArray().Select(p => p.GetProperty("playerName").GetString()!)];
+    }
+
+    /// <summary>The eight statistics the profiles screen lists, from the stored profile, as the English screen writes them.</summary>
+    private static IEnumerable<string> StatisticsAsStored(JsonElement profile)
+    {
+        string[] counts = ["gamePlayedTotal", "gameWonTotal", "gameLostTota", "x01_Average", "x01_Bull_Shooting", "x01_DBull_Shooting", "x01_T20_Shooting"];
+        foreach (var field in counts)
+            yield return Stat(profile, field).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return profile.GetProperty("cricketAverageMarkPerRound").GetSingle().ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The game winner box once its celebration has played: the box's buttons take touches from then on.</summary>
@@ -601,38 +685,76 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>
+    /// In each of the seven languages, one app visits the main menu, the profiles screen with a player's
+    /// statistics, the game creation screen, the X01 screen (with its quit question and its next-player
+    /// box) and the Cricket screen; on each, no text the player sees is cut short and none overlaps
+    /// another or a control it is not part of (<see cref="TextPlacement"/>).
+    /// </summary>
     [Fact]
-    public void In_every_language_the_main_menu_and_the_x01_screen_draw_every_text_whole()
+    public void In_every_language_the_menus_and_the_game_screens_draw_every_text_whole_and_apart()
     {
         string[] codes = ["en", "de", "fr", "es", "it", "nl", "kr"];
-        var cut = new List<string>();
+        var problems = new List<string>();
         for (var language = 0; language < codes.Length; language++)
         {
+            var code = codes[language];
             var record = Setup(2, "STANDARD 501", 3, 1, false, Player1, Player2).Replace("{", "{\"enumLanguage\":" + language + ",", StringComparison.Ordinal);
-            using var j = Journey.Start(display, Path.Combine(dataHome, codes[language]), record);
+            using var j = Journey.Start(display, Path.Combine(dataHome, code), record);
             j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
             Thread.Sleep(600);
-            void Check(string where)
+            // a box over the screen leaves only its own few texts to read
+            ControlTree Check(string where, int least = 6)
             {
                 var tree = j.Tree();
-                j.Shot("languages-" + codes[language] + "-" + where);
-                var texts = tree.ShownTexts.ToList();
-                Assert.True(texts.Count > 5, "hardly any text on " + where);
-                Assert.All(texts, t => Assert.NotNull(t.Fits));
-                cut.AddRange(texts.Where(t => t.Fits == false).Select(t => codes[language] + " " + where + ": " + t.Name + " \"" + t.Text + "\""));
+                j.Shot("languages-" + code + "-" + where);
+                Assert.All(tree.ShownTexts, t => Assert.NotNull(t.Ink));
+                Assert.True(TextPlacement.Seen(tree).Count >= least, "hardly any text to read on " + where);
+                problems.AddRange(TextPlacement.Problems(tree).Select(p => code + " " + where + ": " + p));
+                return tree;
             }
-            Check("main-menu");
-            j.Click("btnQuickPlay");
-            j.Opening(X01Screen, () => j.Click("btnPrevious"));
+            var menu = Check("main-menu");
+
+            j.Opening(PlayerProfiles, () => j.Click("btnProfile", menu));
+            j.ClickInView("ProfileListItem_3", "scrollProfileList");
+            j.App.WaitForLine("Player : PLAYER 1 of Index : 3 is clicked", Journey.Patience);
+            Thread.Sleep(400);
+            var profiles = Check("profiles");
+            Assert.Equal(8, profiles.Controls.Count(c => c.Shown && c.Name.StartsWith("StatisticItem", StringComparison.Ordinal)));
+            j.Opening(MainMenu, () => j.Click("btnBack", profiles));
+
+            j.Opening(CreateGame, () => j.Click("btnGameSetup"));
+            var setup = Check("game-creation");
+            j.Opening(X01Screen, () => j.Click("btnPlay", setup));
             j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
             Thread.Sleep(400);
+            Check("x01");
+            j.Click("btnBack");
+            Thread.Sleep(300);
+            var quit = Check("x01-quit-question", least: 3);
+            j.Click("btnCancelQuit", quit);
             for (var i = 0; i < 3; i++)
                 j.Throw(20, 3, cricketScreen: false);
             j.WaitShown("btnNextPlayer");
-            Check("x01-next-player");
+            Check("x01-next-player", least: 3);
+            j.Click("btnNextPlayer");
+            j.Click("btnBack");
+            j.Opening(MainMenu, () => j.Click("btnMainMenu2"));
+
+            j.Click("btnQuickPlay");
+            j.Opening(CricketScreen, () => j.Click("btnQuickCricket"));
+            j.App.WaitFor(() => j.Count("Subscribed to Service") >= 2, TimeSpan.FromSeconds(15), "the board linked to the cricket screen");
+            Thread.Sleep(400);
+            for (var i = 0; i < 3; i++)
+                j.Throw(20, 3, cricketScreen: true);
+            j.WaitShown("btnNextPlayer");
+            Check("cricket-next-player", least: 3);
+            j.Click("btnNextPlayer");
+            Thread.Sleep(400);
+            Check("cricket");
             j.Close();
         }
-        Assert.True(cut.Count == 0, "texts cut short:\n" + string.Join("\n", cut));
+        Assert.True(problems.Count == 0, "texts cut short or overlapping:\n" + string.Join("\n", problems));
     }
 
     public void Dispose() => Directory.Delete(dataHome, recursive: true);

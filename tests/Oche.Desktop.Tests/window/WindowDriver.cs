@@ -89,6 +89,18 @@ public sealed class WindowDriver
         Assert.Equal(0, code);
     }
 
+    /// <summary>Turns the mouse wheel a number of notches at a point of the reference canvas: down for a positive count.</summary>
+    public void Wheel(float x, float y, int notches)
+    {
+        var (px, py) = ToWindow(x, y);
+        var button = notches > 0 ? "5" : "4";
+        var args = new List<string> { "mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture) };
+        for (var i = 0; i < Math.Abs(notches); i++)
+            args.AddRange(["click", button, "sleep", "0.05"]);
+        var (code, _) = Command.OnDisplay(display, "xdotool", [.. args]);
+        Assert.Equal(0, code);
+    }
+
     /// <summary>Where a point of the reference canvas lies in the window, in pixels.</summary>
     public (int X, int Y) ToWindow(float x, float y)
     {
@@ -127,8 +139,9 @@ public sealed class WindowDriver
         var folder = Path.Combine(RepoRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name + ".png");
-        var (code, _) = Command.OnDisplay(display, "import", "-window", window, path);
-        Assert.True(code == 0 && File.Exists(path), "no screenshot " + path);
+        // a grab of a window that goes away meanwhile can wait for ever: it is given half a minute
+        var (code, _) = Command.OnDisplay(display, "timeout", "30", "import", "-window", window, path);
+        Assert.True(code == 0 && File.Exists(path), "no screenshot " + path + (code == 124 ? " (the grab did not end)" : ""));
         return path;
     }
 
