@@ -140,76 +140,13 @@ public sealed class ControlDump
     private sealed record Laid(bool Whole, RectF Ink);
 
     /// <summary>
-    /// A text laid out as the window lays it out, on the reference canvas: wrapped at spaces, shrunk down
-    /// to two thirds of its size while it does not fit, then cut with an ellipsis where it still does not.
-    /// Gives whether nothing was cut, and the rectangle its lines cover (their widths as aligned, from the
-    /// first line's top to the last line's foot).
+    /// A text laid out as the window lays it out, on the reference canvas: whether nothing of it was cut
+    /// for an ellipsis, and the rectangle its lines cover.
     /// </summary>
     private static Laid LayOut(Render.FontBook fonts, Text text)
     {
-        var value = text.Value.Replace("…", "...", StringComparison.Ordinal);
-        fonts.Ensure(value);
-        var (width, height) = (text.Rect.Width, text.Rect.Height);
-        var size = text.FontSize;
-        var font = size > Render.FontBook.LoadSize * 1.2f && Render.FontBook.IsDigits(value) ? fonts.Digits : text.Bold ? fonts.Bold : fonts.Regular;
-        var lines = Wrap(fonts, font, value, size, width, out var widest);
-        while ((lines.Count * size * 1.15f > height || widest > width) && size > text.FontSize * 0.67f)
-        {
-            size *= 0.92f;
-            lines = Wrap(fonts, font, value, size, width, out widest);
-        }
-        var lineHeight = size * 1.15f;
-        var room = Math.Max(1, (int)((height + lineHeight * 0.2f) / lineHeight));
-        var whole = lines.Count <= room && widest <= width;
-        var shown = Math.Min(lines.Count, room);
-        var inkWidth = Math.Min(widest, width);
-        var r = text.ScreenRect;
-        var x = text.Align switch
-        {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.Right - inkWidth,
-            _ => r.X + (r.Width - inkWidth) / 2,
-        };
-        var y = r.Y + (r.Height - shown * lineHeight) / 2 + (lineHeight - size) / 2;
-        return new Laid(whole, new RectF(x, y, inkWidth, (shown - 1) * lineHeight + size));
-    }
-
-    private static List<string> Wrap(Render.FontBook fonts, Raylib_cs.Font font, string value, float size, float width, out float widest)
-    {
-        var lines = new List<string>();
-        widest = 0;
-        foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
-        {
-            var whole = fonts.Measure(font, paragraph, size);
-            if (whole <= width)
-            {
-                lines.Add(paragraph);
-                widest = Math.Max(widest, whole);
-                continue;
-            }
-            var line = "";
-            var lineWidth = 0f;
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                var candidateWidth = fonts.Measure(font, candidate, size);
-                if (line.Length > 0 && candidateWidth > width)
-                {
-                    lines.Add(line);
-                    widest = Math.Max(widest, lineWidth);
-                    line = word;
-                    lineWidth = fonts.Measure(font, word, size);
-                }
-                else
-                {
-                    line = candidate;
-                    lineWidth = candidateWidth;
-                }
-            }
-            lines.Add(line);
-            widest = Math.Max(widest, lineWidth);
-        }
-        return lines;
+        var layout = Render.Renderer.LayOut(fonts, text.Value, text.Bold, text.FontSize, text.Rect.Width, text.Rect.Height);
+        return new Laid(!layout.Cut, Render.Renderer.LinesRect(layout, text.Align, text.ScreenRect));
     }
 
     private static string Hex(Rgba c)

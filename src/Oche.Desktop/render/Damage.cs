@@ -218,19 +218,10 @@ public sealed partial class Renderer
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return new Rectangle(rect.X, rect.Y, 0, 0);
         var layout = Layout(text, rect.Width, rect.Height);
-        var widest = 0f;
-        foreach (var width in layout.Widths)
-            widest = Math.Max(widest, width);
-        var x = text.Align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - widest,
-            _ => rect.X + (rect.Width - widest) / 2,
-        };
-        var top = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2;
+        var lines = LinesRect(layout, text.Align, new RectF(rect.X, rect.Y, rect.Width, rect.Height));
         // glyphs reach a little above and below their line
         var slack = layout.Size * 0.2f;
-        return new Rectangle(x - slack, top - slack, widest + 2 * slack, layout.Lines.Length * layout.LineHeight + 2 * slack);
+        return new Rectangle(lines.X - slack, lines.Y - slack, lines.Width + 2 * slack, lines.Height + 2 * slack);
     }
 
     private static Rectangle Grow(Rectangle r, float x, float y) => new(r.X - x, r.Y - y, r.Width + 2 * x, r.Height + 2 * y);

@@ -421,7 +421,24 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private readonly record struct LayoutKey(string Value, bool Bold, float FontSize, float Scale, float Width, float Height);
 
-    private sealed record TextLayout(Font Font, float Size, float LineHeight, string[] Lines, float[] Widths);
+    /// <summary>A text's lines as the window draws them; <c>Cut</c> when lines or words were left out for an ellipsis.</summary>
+    public sealed record TextLayout(Font Font, float Size, float LineHeight, string[] Lines, float[] Widths, bool Cut);
+
+    /// <summary>The rectangle a laid-out text's lines cover in its rectangle: their widths as aligned, from the first line's top to the last line's foot.</summary>
+    public static RectF LinesRect(TextLayout layout, TextAlign align, RectF rect)
+    {
+        var widest = 0f;
+        foreach (var width in layout.Widths)
+            widest = Math.Max(widest, width);
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - widest,
+            _ => rect.X + (rect.Width - widest) / 2,
+        };
+        var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
+        return new RectF(x, y, widest, (layout.Lines.Length - 1) * layout.LineHeight + layout.Size);
+    }
 
     /// <summary>The lines of a text in its rectangle, laid out once for each text, size and width.</summary>
     private TextLayout Layout(Text text, float width, float height)
@@ -435,29 +452,34 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         if (layouts.TryGetValue(key, out var known))
             return known;
         LayoutsMade++;
-        var made = LayOut(text.Value, text.Bold, text.FontSize * Scale, width, height);
+        var made = LayOut(fonts, text.Value, text.Bold, text.FontSize * Scale, width, height);
         layouts[key] = made;
         return made;
     }
 
-    private TextLayout LayOut(string text, bool bold, float fullSize, float width, float height)
+    /// <summary>
+    /// Lays a text out in a rectangle as the window does: wrapped at spaces, shrunk down to two thirds
+    /// of its size while it does not fit, then cut with an ellipsis where it still does not.
+    /// </summary>
+    public static TextLayout LayOut(FontBook fonts, string text, bool bold, float fullSize, float width, float height)
     {
         // the CJK font's ellipsis sits mid-line; three dots read as Latin text expects
         var value = Bounded(text).Replace("…", "...", StringComparison.Ordinal);
         fonts.Ensure(value);
         var size = fullSize;
         var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : bold ? fonts.Bold : fonts.Regular;
-        var lines = Wrap(font, value, size, width, out var widest);
+        var lines = Wrap(fonts, font, value, size, width, out var widest);
         // shrink a text that does not fit its rectangle, down to two thirds of its size
         while ((lines.Count * size * 1.15f > height || widest > width) && size > fullSize * 0.67f)
         {
             size *= 0.92f;
-            lines = Wrap(font, value, size, width, out widest);
+            lines = Wrap(fonts, font, value, size, width, out widest);
         }
         var lineHeight = size * 1.15f;
         // what still does not fit is cut cleanly: the lines the rectangle holds, each line to its width
         var room = Math.Max(1, (int)((height + lineHeight * 0.2f) / lineHeight));
-        if (lines.Count > room)
+        var cut = lines.Count > room;
+        if (cut)
         {
             lines = lines.GetRange(0, room);
             lines[^1] += "...";
@@ -465,14 +487,16 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         var widths = new float[lines.Count];
         for (var i = 0; i < lines.Count; i++)
         {
-            lines[i] = Fitted(font, lines[i], size, width);
+            var fitted = Fitted(fonts, font, lines[i], size, width);
+            cut |= !ReferenceEquals(fitted, lines[i]);
+            lines[i] = fitted;
             widths[i] = fonts.Measure(font, lines[i], size);
         }
-        return new TextLayout(font, size, lineHeight, [.. lines], widths);
+        return new TextLayout(font, size, lineHeight, [.. lines], widths, cut);
     }
 
     /// <summary>A line cut with an ellipsis where it would leave its width; a line that fits is kept.</summary>
-    private string Fitted(Font font, string line, float size, float width)
+    private static string Fitted(FontBook fonts, Font font, string line, float size, float width)
     {
         if (fonts.Measure(font, line, size) <= width)
             return line;
@@ -493,7 +517,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     private static string Cut(string text, int length) =>
         length > 0 && length < text.Length && char.IsHighSurrogate(text[length - 1]) ? text[..(length - 1)] : text[..length];
 
-    private List<string> Wrap(Font font, string value, float size, float width, out float widest)
+    private static List<string> Wrap(FontBook fonts, Font font, string value, float size, float width, out float widest)
     {
         var lines = new List<string>();
         widest = 0;
