@@ -178,21 +178,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 long drawnPixels;
                 renderer.Fit(size.Item1, size.Item2);
-                if (partial is not null && size != drawnSize)
-                {
-                    // the GL buffers take a new window size at a swap: this frame is swapped whole, and the
-                    // next one is drawn whole into the new buffers and copied
-                    drawnSize = size;
-                    redrawWhole = true;
-                    renderer.Invalidate();
-                    Raylib.BeginDrawing();
-                    renderer.Draw(root);
-                    pages.Draw(renderer, fonts!);
-                    Raylib.EndDrawing();
-                    polled = true;
-                    drawnPixels = (long)size.Item1 * size.Item2;
-                }
-                else if (partial is not null)
+                if (partial is not null && size == drawnSize)
                 {
                     // the parts that changed are drawn into the kept back buffer and copied to the window;
                     // a page over the screen or an uncovered window draw everything
@@ -214,6 +200,14 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 }
                 else
                 {
+                    if (partial is not null)
+                    {
+                        // the GL buffers take a new window size at a swap: this frame is swapped whole, and
+                        // the next one is drawn whole into the new buffers and copied
+                        drawnSize = size;
+                        redrawWhole = true;
+                        renderer.Invalidate();
+                    }
                     Raylib.BeginDrawing();
                     renderer.Draw(root);
                     pages.Draw(renderer, fonts!);

@@ -32,13 +32,8 @@ public sealed class DamageTests(XDisplay display)
     [MemberData(nameof(Screens))]
     public unsafe void Frames_drawn_in_parts_end_as_the_whole_frame(string screen, int seed)
     {
-        HiddenWindow.Run(display, () =>
+        WithRenderer(renderer =>
         {
-            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-            var log = new RecordingLog();
-            using var fonts = new FontBook(assets, log);
-            using var sprites = new Sprites(assets, log);
-            using var renderer = new Renderer(fonts, sprites);
             var root = screen switch
             {
                 "main menu" => MainMenuLayout.Build(),
@@ -79,21 +74,14 @@ public sealed class DamageTests(XDisplay display)
             Assert.True(partial >= 5, "only " + partial + " of the frames were drawn in part");
             Raylib.UnloadRenderTexture(kept);
             Raylib.UnloadRenderTexture(whole);
-            Assert.Empty(log.Errors);
-            return 0;
-        }, Width, Height);
+        });
     }
 
     [Fact]
     public void Nothing_changed_is_no_damage_and_a_dart_damages_the_places_of_its_texts_apart()
     {
-        HiddenWindow.Run(display, () =>
+        WithRenderer(renderer =>
         {
-            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-            var log = new RecordingLog();
-            using var fonts = new FontBook(assets, log);
-            using var sprites = new Sprites(assets, log);
-            using var renderer = new Renderer(fonts, sprites);
             var root = X01GameLayout.Build();
             renderer.Fit(Width, Height);
             renderer.Prepare(root);
@@ -119,9 +107,21 @@ public sealed class DamageTests(XDisplay display)
 
             renderer.Invalidate();
             Assert.Equal([new Rectangle(0, 0, Width, Height)], renderer.Damage(root, 0, Width, Height));
-            return 0;
-        }, Width, Height);
+        });
     }
+
+    /// <summary>The window's renderer with its fonts and pictures, in a hidden window of the test's size; no errors logged.</summary>
+    private void WithRenderer(Action<Renderer> work) => HiddenWindow.Run(display, () =>
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var log = new RecordingLog();
+        using var fonts = new FontBook(assets, log);
+        using var sprites = new Sprites(assets, log);
+        using var renderer = new Renderer(fonts, sprites);
+        work(renderer);
+        Assert.Empty(log.Errors);
+        return 0;
+    }, Width, Height);
 
     private static readonly string[] Words = ["180", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH", "ÅÄÖ ÉÇ gjpqy", "플레이어 2", "Über Ölçü _|ʼ"];
 
