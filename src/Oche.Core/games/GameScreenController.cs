@@ -256,6 +256,9 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             isCyberPlayer = false;
             StartComputerTurn();
         }
+        // a box that asks for an answer (a winner box, the quit question, the statistics, the rules) is never under an effect
+        if (AnswerBoxShown)
+            EndEffects();
     }
 
     /// <summary>The computer opponent's thrower of this screen, with its aiming table and dart generator.</summary>
@@ -351,7 +354,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
         public void dartHandler(int segment, int multiply) => screen.dartHandler(segment, multiply);
 
-        public void dartMissedHandler() => screen.dartMissedHandler();
+        public void dartMissedHandler() => screen.MissDart();
     }
 
     // ---- the board link
@@ -398,9 +401,26 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     public void bleSendKey(byte key)
     {
         // a turn scored again after a correction sends the board only what changed, once it is scored
-        if (!keysMuted)
-            keys.bleSendKey(key);
+        if (keysMuted)
+        {
+            replayToldTurnOver = TurnOverAfter(replayToldTurnOver, key);
+            return;
+        }
+        boardToldTurnOver = TurnOverAfter(boardToldTurnOver, key);
+        keys.bleSendKey(key);
     }
+
+    // Whether the board has been told the turn is over (the turn-end byte since the last turn-start or
+    // game-start byte): as the bytes went out, and as the corrected turn scored again would have sent them.
+    private bool boardToldTurnOver;
+    private bool replayToldTurnOver;
+
+    private static bool TurnOverAfter(bool told, byte key) => key switch
+    {
+        KeyByte.TurnEnd => true,
+        KeyByte.TurnStart or KeyByte.GameStart => false,
+        _ => told,
+    };
 
     public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
 
@@ -478,6 +498,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             return;
         CancelPendingNextPlayer();
         StopComputerTurn();
+        EndEffects();
         bleSendKey(KeyByte.TurnStart);
         EndTurn();
         ClearTurnDarts();
@@ -554,9 +575,33 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             CorrectDart(slot, new ReportedDart(DartKind.Miss));
             return;
         }
-        // a finished leg takes no more darts: a miss now would be taken back in place of the finish
-        if (isWinningBoxActive || gameCompleted || FinishPending)
+        // a computer opponent's misses come from its thrower alone
+        if (IsComputer(currentPlayer))
+        {
+            Context.Log.Info("A missed dart during a computer opponent's turn is not its dart");
             return;
+        }
+        MissDart();
+    }
+
+    /// <summary>
+    /// True while the turn takes another dart: fewer than three used, no bust or finish, no box shown or
+    /// due, the player not already ranked in play on, the screen not being left.
+    /// </summary>
+    private bool TurnTakesDart => currentDartNbr is >= 0 and <= 2 && !TurnEnded && !isWinningBoxActive && !leaving
+        && !controls.nextPlayerMessageBox.Active && pendingNextPlayer.Count == 0 && !FinishedInPlayOn;
+
+    /// <summary>In play on, the player to throw has already finished (the turn passes on without darts).</summary>
+    private bool FinishedInPlayOn => isPlayOn && ranking.Take(Players).Contains(currentPlayer);
+
+    /// <summary>The missed dart of the player to throw, a human's or the computer opponent's; counted only while the turn takes a dart.</summary>
+    private void MissDart()
+    {
+        if (!TurnTakesDart)
+        {
+            Context.Log.Info("A missed dart with no dart left in the turn is not counted");
+            return;
+        }
         if (currentDartNbr is >= 0 and <= 2)
         {
             KeepTurnStart();
@@ -586,10 +631,6 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             currentDartNbr = 3;
             OnThirdDartMissed();
             delayFireNextPlayer(1.0);
-        }
-        else
-        {
-            currentDartNbr = 3;
         }
         controls.btnMiss.Sprite = ButtonLooks.spriteMissedInactive;
         refreshScreen();
@@ -631,8 +672,38 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     public void PlayBullseye()
     {
         if (!sounds.Muted)
-            Overlays.Flash(controls.BullseyeTLObj, Context.Tasks, BullseyeSeconds);
+            ShowEffect(controls.BullseyeTLObj, BullseyeSeconds);
     }
+
+    // the hiding of the effects shown in this turn
+    private readonly List<ScheduledTask> effectEnds = [];
+
+    /// <summary>The screen's effects over the game (the bullseye; on the X01 screen also BUSTED! and the team alert).</summary>
+    private protected virtual IEnumerable<Panel> Effects => [controls.BullseyeTLObj];
+
+    /// <summary>Shows an effect and hides it after its time; each showing starts its own hide.</summary>
+    private protected void ShowEffect(Panel effect, double seconds) => effectEnds.Add(Overlays.Flash(effect, Context.Tasks, seconds));
+
+    /// <summary>Hides an effect after its time (the effect already shown).</summary>
+    private protected void EndEffectAfter(Panel effect, double seconds) => effectEnds.Add(Context.Tasks.After(seconds, () => effect.Active = false));
+
+    /// <summary>
+    /// The effects end with their turn: when it passes, when its darts are scored again after a
+    /// correction, when a leg starts or the screen is left, and whenever a box asks for an answer.
+    /// </summary>
+    private protected void EndEffects()
+    {
+        foreach (var task in effectEnds)
+            task.Cancel();
+        effectEnds.Clear();
+        foreach (var effect in Effects)
+            effect.Active = false;
+    }
+
+    /// <summary>A box that asks for an answer is shown: the winner boxes, the quit question, the statistics, the rules page.</summary>
+    private bool AnswerBoxShown =>
+        controls.WinnerBoxPanel.Active || controls.WinnerLegPanel.Active || controls.QuitGamePanel.Active
+        || controls.StatisticsPanel.Active || controls.panelInstruction.Active;
 
     public void PlayMissedSound() => sounds.PlayMissedSound();
 
@@ -697,7 +768,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// </summary>
     private bool CanCorrect(int index) =>
         index is >= 0 and <= 2 && reported[index].Kind != DartKind.None && !isWinningBoxActive && !gameCompleted && !FinishPending
-        && !IsComputer(currentPlayer) && !leaving;
+        && !FinishedInPlayOn && !IsComputer(currentPlayer) && !leaving;
 
     /// <summary>A touch on a dart slot: chooses its dart for correction; a second touch of it, or Escape, cancels.</summary>
     public void onDartSlot(int index)
@@ -728,15 +799,15 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
     private bool TurnEnded => gameCompleted || FinishPending || roundStatus == RoundStatus.GAME_BUSTED || currentDartNbr >= 3;
 
-    /// <summary>The board has been told the turn is over: after the third dart or a bust.</summary>
-    private bool TurnOverForBoard => roundStatus == RoundStatus.GAME_BUSTED || currentDartNbr >= 3;
-
     /// <summary>
     /// Replaces the dart at <paramref name="index"/> and scores the turn again from its start with the
     /// corrected darts, so the in and out rules, busts, finishes, statistics and cues come out as if the
-    /// board had reported it. Darts after one that now busts or finishes are dropped. The board is told
-    /// only what changed: the turn-start byte when a turn that was over goes on, the turn-end byte when
-    /// an open turn is now over.
+    /// board had reported it. Darts after one that now busts or finishes are dropped. The board is left
+    /// told what the corrected darts would have told it, from the bytes it was actually sent this turn:
+    /// the turn-start byte when it was told the turn is over and the corrected turn would not have told
+    /// it so (a bust undone, an overshoot made a wrong-ring bust, a finish), the turn-end byte the other
+    /// way round, nothing when the two agree. The turn's calls still due are cancelled; a turn that is
+    /// still over opens its box again and calls its corrected total once.
     /// </summary>
     private void CorrectDart(int index, ReportedDart dart)
     {
@@ -746,9 +817,9 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         var darts = reported.Take(ReportedCount).ToArray();
         darts[index] = dart;
         Context.Log.Info("Dart " + (index + 1) + " corrected to " + (dart.Kind == DartKind.Hit ? X01.X01Rules.DartText(dart.Segment, dart.Multiplier) : "MISS") + ": the turn is scored again");
-        var overBefore = TurnOverForBoard;
-
         CancelPendingNextPlayer();
+        sounds.CancelCalls();
+        EndEffects();
         isNextPlayer = false;
         controls.nextPlayerMessageBox.Active = false;
         RestoreTurnStart();
@@ -759,6 +830,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
         replaying = true;
         keysMuted = true;
+        // the turn began with the board told a turn begins
+        replayToldTurnOver = false;
         try
         {
             for (var i = 0; i < darts.Length && !TurnEnded; i++)
@@ -790,12 +863,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             replaying = false;
         }
 
-        // a finish leaves the board to the winner box (play on, the next leg)
-        var overAfter = TurnOverForBoard || gameCompleted;
-        if (overBefore && !overAfter)
-            bleSendKey(KeyByte.TurnStart);
-        else if (!overBefore && overAfter)
-            bleSendKey(KeyByte.TurnEnd);
+        if (boardToldTurnOver != replayToldTurnOver)
+            bleSendKey(replayToldTurnOver ? KeyByte.TurnEnd : KeyByte.TurnStart);
         refreshScreen();
     }
 
@@ -821,6 +890,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         isWinningBoxActive = true;
         StopComputerTurn();
         CancelCorrection();
+        EndEffects();
         computerWinShown = IsComputer(currentPlayer);
         var ui = controls;
         var gameBox = GameWon();
@@ -953,6 +1023,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     {
         CancelPendingNextPlayer();
         StopComputerTurn();
+        EndEffects();
         bouncedOnce = false;
         acceptDart = true;
         currentDartNbr = 0;
@@ -1035,6 +1106,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         // the screen opens a second later: its boxes go now, so nothing of them is touched again meanwhile
         HideWinnerBoxes();
         CancelCorrection();
+        EndEffects();
         leaving = true;
         controls.QuitGamePanel.Active = false;
         controls.nextPlayerMessageBox.Active = false;

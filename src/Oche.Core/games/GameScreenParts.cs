@@ -157,9 +157,9 @@ public sealed class DartSlots(Control root)
 public static class Overlays
 {
     /// <summary>Each call starts its own hide, so after quick repeats the overlay goes with the first one's time.</summary>
-    public static void Flash(Panel overlay, Platform.TaskScope tasks, double seconds)
+    public static Platform.ScheduledTask Flash(Panel overlay, Platform.TaskScope tasks, double seconds)
     {
         overlay.Active = true;
-        tasks.After(seconds, () => overlay.Active = false);
+        return tasks.After(seconds, () => overlay.Active = false);
     }
 }

@@ -66,7 +66,21 @@ public sealed class GameSounds
 
     public void PlayScoreSum(int sum) => PlayEffect(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void PlayTakeYourDartSound(double delay) => tasks.After(delay, () => PlayEffect("takeyourdarts"));
+    /// <summary>Calls "takeyourdarts" after the delay; a call still due is replaced, so a box calls it once.</summary>
+    public void PlayTakeYourDartSound(double delay)
+    {
+        CancelCalls();
+        takeYourDarts = tasks.After(delay, () => PlayEffect("takeyourdarts"));
+    }
+
+    private ScheduledTask? takeYourDarts;
+
+    /// <summary>The call still due after the next-player box opened is cancelled (its turn is being scored again).</summary>
+    public void CancelCalls()
+    {
+        TaskScope.Cancel(takeYourDarts);
+        takeYourDarts = null;
+    }
 
     public void PlayBounceSound() => PlayEffect("bounceout");
 

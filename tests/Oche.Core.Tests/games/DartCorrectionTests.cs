@@ -40,7 +40,7 @@ public class DartCorrectionTests
         new("a bust undone: the turn goes on and the board takes darts again", 0, 0, 50, [20, 80], 2, 10, "20", 2, 2, [KeyByte.TurnStart], ""),
         new("a bust made: the turn is over", 0, 0, 50, [20, 10], 2, 80, "50", 1, 2, [KeyByte.TurnEnd], "nextPlayerMessageBox"),
         new("double out: a wrong-ring bust corrected to the double finishes", 0, 1, 40, [20, 20], 2, 40 + 10, "0", 2, 2, [], "WinnerLegPanel"),
-        new("a finish made: the later darts are dropped", 0, 1, 40, [20, 10, 5], 1, 40 + 20, "0", 1, 1, [], "WinnerLegPanel"),
+        new("a finish made: the later darts are dropped", 0, 1, 40, [20, 10, 5], 1, 40 + 20, "0", 1, 1, [KeyByte.TurnStart], "WinnerLegPanel"),
         new("a miss replaced by a hit", 0, 0, 501, [Miss, Miss, Miss], 3, 60 + 20, "441", 3, 3, [], "nextPlayerMessageBox"),
         new("a hit replaced by MISS", 0, 0, 501, [20, 20], 1, Miss, "481", 2, 2, [], ""),
     };
@@ -68,6 +68,113 @@ public class DartCorrectionTests
         Assert.Equal(c.Thrown, app.GameData.totalDartThrown_X01[0]);
         Assert.Equal(c.Box == "WinnerLegPanel" ? 1u : 0u, app.GameData.legWon[0]);
         Assert.Equal(c.Box == "" && c.DartNbr < 3, x01.acceptDart);
+    }
+
+    public sealed record KeyCase(string Name, uint OptionOut, int Score, byte[] Darts, int Slot, byte Code, byte[] Keys)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<KeyCase> KeyCases => new()
+    {
+        new("a wrong-ring bust undone", 1, 40, [20, 20], 2, 10, []),
+        new("a wrong-ring bust made", 1, 40, [20, 10], 2, 20, []),
+        new("an overshoot undone", 0, 50, [20, 80], 2, 10, [KeyByte.TurnStart]),
+        new("an overshoot made", 0, 50, [20, 10], 2, 80, [KeyByte.TurnEnd]),
+        new("a wrong-ring bust made an overshoot", 1, 40, [20, 20], 2, 80, [KeyByte.TurnEnd]),
+        new("an overshoot made a wrong-ring bust", 1, 40, [20, 80], 2, 20, [KeyByte.TurnStart]),
+        new("one left made", 1, 3, [1], 1, 2, [KeyByte.TurnEnd]),
+        new("one left undone", 1, 3, [2], 1, 1, [KeyByte.TurnStart]),
+        new("a third dart replaced, the turn still over", 0, 501, [20, 20, 20], 3, 80, []),
+        new("a finish made in an open turn", 1, 40, [20], 1, 40 + 20, []),
+        new("a finish made in a turn that was over", 1, 40, [20, 10, 5], 1, 40 + 20, [KeyByte.TurnStart]),
+    };
+
+    /// <summary>Where the key bytes leave the board: the last one written, the turn-start byte the turn began with when none.</summary>
+    private static byte Told(IEnumerable<byte> written) => written.LastOrDefault(KeyByte.TurnStart);
+
+    [Theory]
+    [MemberData(nameof(KeyCases))]
+    public void A_correction_leaves_the_board_told_what_the_right_darts_would_have_told_it(KeyCase c)
+    {
+        OcheHarness Game()
+        {
+            var game = Start(2, [3, 4], g => (g.enumOptionOut, g.numberOfLeg) = (c.OptionOut, 3));
+            game.SetScore(0, c.Score);
+            game.Board.ClearWritten();
+            return game;
+        }
+        var right = c.Darts.ToArray();
+        right[c.Slot - 1] = c.Code;
+        using var own = Game();
+        own.Throw(right);
+        own.Advance(1.5);
+        using var app = Game();
+        app.Throw(c.Darts);
+        app.Advance(1.5);
+        var before = app.Board.WrittenBytes.ToArray();
+        app.Board.ClearWritten();
+
+        Correct(app, c.Slot, c.Code);
+        app.Advance(1.5);
+
+        var byCorrection = app.Board.WrittenBytes.ToArray();
+        Assert.Equal(Told(own.Board.WrittenBytes), Told([.. before, .. byCorrection]));
+        // nothing the board already knows is sent again
+        Assert.Equal(c.Keys, byCorrection);
+        Assert.Equal(own.TextOf("textCurrentPlayerScore"), app.TextOf("textCurrentPlayerScore"));
+    }
+
+    [Fact]
+    public void A_correction_that_reopens_the_turn_leaves_no_call_to_take_the_darts()
+    {
+        using var app = Start(2, [3, 4]);
+        app.SetScore(0, 50);
+        app.Throw(20, 80);
+        app.Frame();
+        Assert.True(app.IsShown("nextPlayerMessageBox"));
+        app.Audio.Clear();
+
+        Correct(app, 2, 10);
+        app.Advance(6);
+
+        Assert.DoesNotContain("takeyourdarts", app.Audio.ClipsPlayed);
+        Assert.False(app.IsShown("nextPlayerMessageBox"));
+    }
+
+    [Fact]
+    public void A_correction_of_a_turn_that_stays_over_calls_its_total_and_the_darts_once()
+    {
+        using var app = Start(2, [3, 4]);
+        app.Throw(20, 20, 20);
+        app.Frame();
+        Assert.Equal("60", app.Audio.Played[^1].Clip);
+        app.Advance(1);
+        app.Audio.Clear();
+
+        Correct(app, 2, 60 + 20);
+        app.Advance(8);
+
+        Assert.Equal("100", app.TextOf("textScoreSum"));
+        Assert.Equal(["100", "takeyourdarts"], app.Audio.ClipsPlayed.Where(c => c is "100" or "60" or "takeyourdarts"));
+    }
+
+    [Fact]
+    public void A_finished_player_in_play_on_has_no_dart_to_correct()
+    {
+        using var app = Start(2, [3, 4, 5]);
+        app.SetScore(0, 20);
+        app.Throw(20);
+        app.Frame();
+        app.Click("btnGamePlayOn");
+
+        app.Click("dartScore_1");
+        app.Throw(19);
+        app.Advance(1);
+
+        Assert.Null(app.X01().correctingDart);
+        Assert.Equal(("0", "SINGLE 20"), (app.TextOf("registerPlayerScore_1"), app.TextOf("textDartScore_1")));
+        Assert.Equal([0, -1, -1], app.X01().ranking[..3]);
     }
 
     [Fact]

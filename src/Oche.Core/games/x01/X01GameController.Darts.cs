@@ -172,7 +172,7 @@ public sealed partial class X01GameController
     public void PlayBusted()
     {
         if (!sounds.Muted)
-            Overlays.Flash(ui.BustedTLObj, Context.Tasks, BustedSeconds);
+            ShowEffect(ui.BustedTLObj, BustedSeconds);
     }
 
     // the turn's start, for scoring a corrected turn again

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Oche.Core.Data;
 using Oche.Core.Platform;
+using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.Games.X01;
 
@@ -185,7 +186,9 @@ public sealed partial class X01GameController
         DelayCloseTeamAlert();
     }
 
-    public void DelayCloseTeamAlert() => Context.Tasks.After(TeamAlertSeconds, () => ui.panelTeamPlayAlert.Active = false);
+    public void DelayCloseTeamAlert() => EndEffectAfter(ui.panelTeamPlayAlert, TeamAlertSeconds);
+
+    private protected override IEnumerable<Panel> Effects => [.. base.Effects, ui.BustedTLObj, ui.panelTeamPlayAlert];
 
     /// <summary>Halves the current player's score and plays "Uh_oh".</summary>
     private void Halve()
