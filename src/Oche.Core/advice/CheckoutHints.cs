@@ -34,8 +34,9 @@ public sealed class X01Hints
 }
 
 /// <summary>
-/// Checkout routes of X01 with double or master out from the dart-out tables, the round targets of
-/// Halve It and Shanghai, and the single dart a computer opponent aims at in every case.
+/// Checkout routes of X01 with double or master out from the dart-out tables (and, where the tables
+/// have none for the darts left but the score can be finished with them, that finish), the round
+/// targets of Halve It and Shanghai, and the single dart a computer opponent aims at in every case.
 /// </summary>
 public static class CheckoutHints
 {
@@ -153,8 +154,8 @@ public static class CheckoutHints
         _ => D(s / 2),
     };
 
-    // The single-out dart, unless it leaves a score the darts left cannot finish while another dart
-    // would not (167 is finished T20 T19 DB; T20 T20 leaves 47 for the last dart): then the finish's first dart.
+    // The single-out dart, unless the darts left can finish the score and this dart would leave them a
+    // score they cannot (107 with two darts: T20 leaves 47, T19 leaves the bull): then the first dart of a finish.
     private static DartSegmentPair SingleOutFinishing(int s, int left, uint optionOut)
     {
         var dart = SingleOut(s);
@@ -191,7 +192,7 @@ public static class CheckoutHints
                 route = [];
         }
         // The tables hold no route for some scores that the darts left can finish (50 with one dart is
-        // the bull; under master out 51 to 60 with one dart, 168 to 159 with three trebles and 99 and
+        // the bull; under master out 51 to 60 with one dart, 168, 165, 162 and 159 with three trebles and 99 and
         // 120 with two; 107, 104 and 101 with two darts end on the bull): the finish is advised there.
         if (route.Length == 0)
             route = Finish(s, left, state.OptionOut);
