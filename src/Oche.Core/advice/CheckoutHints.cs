@@ -34,8 +34,9 @@ public sealed class X01Hints
 }
 
 /// <summary>
-/// Checkout routes of X01 with double or master out from the dart-out tables, the round targets of
-/// Halve It and Shanghai, and the single dart a computer opponent aims at in every case.
+/// Checkout routes of X01 with double or master out from the dart-out tables (and, where the tables
+/// have none for the darts left but the score can be finished with them, that finish), the round
+/// targets of Halve It and Shanghai, and the single dart a computer opponent aims at in every case.
 /// </summary>
 public static class CheckoutHints
 {
@@ -57,31 +58,20 @@ public static class CheckoutHints
     /// <summary>The text of a dart in a hint slot: "SINGLE 20", "DOUBLE 25", "TRIPLE 19".</summary>
     public static string SlotText(DartSegmentPair dart) => X01Rules.DartText(dart.segment, dart.multiplier);
 
-    private static readonly (int Multiplier, int Segment, string Text)[] HalveItRounds =
-    [
-        (3, 12, "TARGET {0}"), (3, 13, "TARGET {0}"), (3, 14, "TARGET {0}"), (2, 20, "ANY DOUBLE"),
-        (3, 15, "TARGET {0}"), (3, 16, "TARGET {0}"), (3, 17, "TARGET {0}"), (3, 20, "ANY TRIPLE"),
-        (3, 18, "TARGET {0}"), (3, 19, "TARGET {0}"), (3, 20, "TARGET {0}"),
-    ];
-
+    // Halve It: a number round advises the number's treble, the double and treble rounds the 20 of
+    // that ring, the last round the bull the game counts.
     private static void HalveIt(X01HintState state, X01Hints result)
     {
-        var round = state.Round;
-        if (round is < 1 or > 12)
+        if (HalveItRules.Target(state.Round) is not { } target)
             return;
-        string text;
-        if (round == 12)
+        var doubleBull = state.GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
+        (result.Hint, var text) = target switch
         {
-            var doubleBull = state.GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
-            result.Hint = new DartSegmentPair(doubleBull ? 2 : 1, 25);
-            text = doubleBull ? "DOUBLE BULL" : "SINGLE BULL";
-        }
-        else
-        {
-            var (multiplier, segment, format) = HalveItRounds[round - 1];
-            result.Hint = new DartSegmentPair(multiplier, segment);
-            text = string.Format(CultureInfo.InvariantCulture, format, segment);
-        }
+            { Segment: 25 } => (new DartSegmentPair(doubleBull ? 2 : 1, 25), doubleBull ? "DOUBLE BULL" : "SINGLE BULL"),
+            { Segment: 0, Ring: 2 } => (D(20), "ANY DOUBLE"),
+            { Segment: 0 } => (T(20), "ANY TRIPLE"),
+            _ => (T(target.Segment), string.Format(CultureInfo.InvariantCulture, "TARGET {0}", target.Segment)),
+        };
         result.PanelShown = true;
         for (var i = 0; i < 3; i++)
         {
@@ -146,7 +136,7 @@ public static class CheckoutHints
         else if (state.OptionOut is DoubleOut or MasterOut)
             Checkout(state, s, left, result);
         else
-            result.Hint = SingleOut(s);
+            result.Hint = SingleOutFinishing(s, left, state.OptionOut);
         if (left == 0 && result.Hint == DartSegmentPair.None)
             return;
         result.Log.Add("Cyber Player Dart to Throw : " + result.Hint.multiplier + " x " + result.Hint.segment);
@@ -164,6 +154,16 @@ public static class CheckoutHints
         _ => D(s / 2),
     };
 
+    // The single-out dart, unless the darts left can finish the score and this dart would leave them a
+    // score they cannot (107 with two darts: T20 leaves 47, T19 leaves the bull): then the first dart of a finish.
+    private static DartSegmentPair SingleOutFinishing(int s, int left, uint optionOut)
+    {
+        var dart = SingleOut(s);
+        if (left == 0 || KeepsFinish(dart, s, left, optionOut))
+            return dart;
+        return Finish(s, left, optionOut) is [var first, ..] ? first : dart;
+    }
+
     /// <summary>The dart to throw when no route is accepted.</summary>
     public static DartSegmentPair Fallback(int s) => s switch
     {
@@ -175,38 +175,28 @@ public static class CheckoutHints
 
     private static void Checkout(X01HintState state, int s, int left, X01Hints result)
     {
+        if (left == 0)
+            return;
         var master = state.OptionOut == MasterOut;
         var threeDarts = master ? DartoutTables.dartoutTable_Master : DartoutTables.dartoutTable_Double;
-        var twoDarts = master ? DartoutTables.dartoutTable_Master_Dart2 : DartoutTables.dartoutTable_Double_Dart2;
-        int[,] table;
-        int longest;
-        switch (left)
+        var table = left == 3 ? threeDarts : master ? DartoutTables.dartoutTable_Master_Dart2 : DartoutTables.dartoutTable_Double_Dart2;
+        // one dart left: the tables are looked up up to 50 only
+        var looked = s <= (left == 1 ? 50 : DartoutTables.Top(table));
+        DartSegmentPair[] route = [];
+        if (looked)
         {
-            case 3 when s > DartoutTables.Top(threeDarts):
-                result.Hint = T(20);
-                return;
-            case 3:
-                (table, longest) = (threeDarts, 3);
-                break;
-            case 2 when s > DartoutTables.Top(twoDarts):
-                result.Hint = T(20);
-                return;
-            case 2:
-                (table, longest) = (twoDarts, 2);
-                break;
-            case 1 when s > 50:
-                result.Hint = Fallback(s);
-                return;
-            case 1:
-                (table, longest) = (twoDarts, 1);
-                break;
-            default:
-                return;
+            var threeDartRow = DartoutTables.Top(threeDarts) - s;
+            result.Log.Add("Hint Index " + threeDartRow + " : " + string.Concat(DartoutTables.Row(threeDarts, threeDartRow).Select(v => v + " : ")));
+            route = DartoutTables.Route(table, s);
+            if (route.Length > left)
+                route = [];
         }
-        var threeDartRow = DartoutTables.Top(threeDarts) - s;
-        result.Log.Add("Hint Index " + threeDartRow + " : " + string.Concat(DartoutTables.Row(threeDarts, threeDartRow).Select(v => v + " : ")));
-        var route = DartoutTables.Route(table, s);
-        if (route.Length == 0 || route.Length > longest)
+        // The tables hold no route for some scores that the darts left can finish (50 with one dart is
+        // the bull; under master out 51 to 60 with one dart, 168, 165, 162 and 159 with three trebles and 99 and
+        // 120 with two; 107, 104 and 101 with two darts end on the bull): the finish is advised there.
+        if (route.Length == 0)
+            route = Finish(s, left, state.OptionOut);
+        if (route.Length == 0)
         {
             result.Hint = Fallback(s);
             return;
@@ -217,6 +207,54 @@ public static class CheckoutHints
         for (var i = 0; i < route.Length; i++)
             Show(result, first + i, SlotText(route[i]));
     }
+
+    /// <summary>
+    /// A route of at most <paramref name="darts"/> darts that leaves exactly 0 under the out option, the
+    /// fewest darts first and, among those, the highest first dart; none when the score cannot be finished so.
+    /// </summary>
+    public static DartSegmentPair[] Finish(int score, int darts, uint optionOut)
+    {
+        for (var n = 1; n <= Math.Min(darts, 3); n++)
+            if (Search(score, n, optionOut) is { } route)
+                return route;
+        return [];
+    }
+
+    /// <summary>True when the dart finishes, or leaves a score the other darts left can finish.</summary>
+    public static bool KeepsFinish(DartSegmentPair dart, int score, int darts, uint optionOut)
+    {
+        var (outcome, rest) = X01Rules.Score(score, dart.Score, dart.multiplier, optionOut);
+        return outcome == X01Outcome.Finished || (outcome == X01Outcome.Continue && Finish(rest, darts - 1, optionOut).Length > 0);
+    }
+
+    private static DartSegmentPair[]? Search(int score, int darts, uint optionOut)
+    {
+        if (darts < 1 || score > 60 * darts)
+            return null;
+        foreach (var dart in darts == 1 ? FinishingDarts : SettingDarts)
+        {
+            var (outcome, rest) = X01Rules.Score(score, dart.Score, dart.multiplier, optionOut);
+            if (darts == 1 && outcome == X01Outcome.Finished)
+                return [dart];
+            if (darts > 1 && outcome == X01Outcome.Continue && Search(rest, darts - 1, optionOut) is { } others)
+                return [dart, .. others];
+        }
+        return null;
+    }
+
+    // Every dart the board scores, the highest first. On equal points the darts before the last take
+    // the single, then the treble, and keep the doubles for the finish; the last dart takes the
+    // single, then the double, then the treble, as far as the out option lets them finish.
+    private static readonly DartSegmentPair[] SettingDarts = BoardDarts(1, 3, 2);
+    private static readonly DartSegmentPair[] FinishingDarts = BoardDarts(1, 2, 3);
+
+    private static DartSegmentPair[] BoardDarts(params int[] ringOrder) =>
+    [
+        .. Enumerable.Range(1, 20).Append(25)
+            .SelectMany(segment => new[] { 1, 2, 3 }.Where(m => segment != 25 || m < 3).Select(m => new DartSegmentPair(m, segment)))
+            .OrderByDescending(d => d.Score)
+            .ThenBy(d => Array.IndexOf(ringOrder, d.multiplier)),
+    ];
 
     private static void Show(X01Hints result, int slot, string text)
     {

@@ -40,6 +40,11 @@ public class ComputerOpponentScreenTests
         app.SetScore(0, 33);
         Assert.False(app.IsShown("panelCheckoutHints"));
         Assert.Equal(new DartSegmentPair(1, 20), app.X01().nextDartHint);
+
+        // 50 with the last dart is the bull
+        app.SetScore(0, 50);
+        Assert.Equal(["-", "-", "DOUBLE 25"], Slots(app));
+        Assert.Equal(new DartSegmentPair(2, 25), app.X01().nextDartHint);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Oche.Core.Advice;
 using Oche.Core.Data;
+using Oche.Core.Games.X01;
 
 namespace Oche.Core.Tests.Advice;
 
@@ -33,7 +34,6 @@ public class HintTests
         { 32, 0, 1, "D16", true, "DOUBLE 16 | - | -" },
         { 33, 2, 1, "S20", false, "- | - | -" },
         { 7, 2, 1, "S5", false, "- | - | -" },
-        { 50, 2, 1, "D20", false, "- | - | -" },
         { 70, 2, 1, "T20", false, "- | - | -" },
         { 40, 3, 1, "None", false, "- | - | -" },
         { 15, 0, 1, "S7", true, "SINGLE 7 | DOUBLE 4 | -" },
@@ -54,6 +54,139 @@ public class HintTests
         Assert.Equal(hint, hints.Hint == DartSegmentPair.None ? "None" : DartNotation.Write(hints.Hint));
         Assert.Equal(panel, hints.PanelShown);
         Assert.Equal(slots, Slots(hints));
+    }
+
+    private const uint SingleOut = 0;
+    private const uint DoubleOut = 1;
+    private const uint MasterOut = 2;
+
+    // Scores whose advice the tables alone leave without a finish for the darts left, though one
+    // exists: score, out option, darts left, hint, slots. Under single out nothing is shown.
+    public static TheoryData<int, uint, int, string, string> FinishesBeyondTheTables => new()
+    {
+        { 43, SingleOut, 2, "T14", "- | - | -" },
+        { 49, SingleOut, 2, "T16", "- | - | -" },
+        { 55, SingleOut, 2, "T18", "- | - | -" },
+        { 83, SingleOut, 2, "T19", "- | - | -" },
+        { 89, SingleOut, 2, "T19", "- | - | -" },
+        { 91, SingleOut, 2, "T19", "- | - | -" },
+        { 95, SingleOut, 2, "T19", "- | - | -" },
+        { 97, SingleOut, 2, "T19", "- | - | -" },
+        { 101, SingleOut, 2, "T17", "- | - | -" },
+        { 104, SingleOut, 2, "T18", "- | - | -" },
+        { 107, SingleOut, 2, "T19", "- | - | -" },
+        { 101, DoubleOut, 2, "T17", "- | TRIPLE 17 | DOUBLE 25" },
+        { 104, DoubleOut, 2, "T18", "- | TRIPLE 18 | DOUBLE 25" },
+        { 107, DoubleOut, 2, "T19", "- | TRIPLE 19 | DOUBLE 25" },
+        { 50, DoubleOut, 1, "DB", "- | - | DOUBLE 25" },
+        { 159, MasterOut, 3, "T20", "TRIPLE 20 | TRIPLE 20 | TRIPLE 13" },
+        { 162, MasterOut, 3, "T20", "TRIPLE 20 | TRIPLE 20 | TRIPLE 14" },
+        { 165, MasterOut, 3, "T20", "TRIPLE 20 | TRIPLE 20 | TRIPLE 15" },
+        { 168, MasterOut, 3, "T20", "TRIPLE 20 | TRIPLE 20 | TRIPLE 16" },
+        { 99, MasterOut, 2, "T20", "- | TRIPLE 20 | TRIPLE 13" },
+        { 120, MasterOut, 2, "T20", "- | TRIPLE 20 | TRIPLE 20" },
+        { 3, MasterOut, 1, "T1", "- | - | TRIPLE 1" },
+        { 9, MasterOut, 1, "T3", "- | - | TRIPLE 3" },
+        { 15, MasterOut, 1, "T5", "- | - | TRIPLE 5" },
+        { 21, MasterOut, 1, "T7", "- | - | TRIPLE 7" },
+        { 27, MasterOut, 1, "T9", "- | - | TRIPLE 9" },
+        { 33, MasterOut, 1, "T11", "- | - | TRIPLE 11" },
+        { 39, MasterOut, 1, "T13", "- | - | TRIPLE 13" },
+        { 42, MasterOut, 1, "T14", "- | - | TRIPLE 14" },
+        { 45, MasterOut, 1, "T15", "- | - | TRIPLE 15" },
+        { 48, MasterOut, 1, "T16", "- | - | TRIPLE 16" },
+        { 50, MasterOut, 1, "DB", "- | - | DOUBLE 25" },
+        { 51, MasterOut, 1, "T17", "- | - | TRIPLE 17" },
+        { 54, MasterOut, 1, "T18", "- | - | TRIPLE 18" },
+        { 57, MasterOut, 1, "T19", "- | - | TRIPLE 19" },
+        { 60, MasterOut, 1, "T20", "- | - | TRIPLE 20" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishesBeyondTheTables))]
+    public void Where_the_tables_give_no_finish_for_the_darts_left_but_one_exists_it_is_advised(int score, uint optionOut, int left, string hint, string slots)
+    {
+        var hints = X01(score, 3 - left, optionOut);
+        Assert.Equal(hint, DartNotation.Write(hints.Hint));
+        Assert.Equal(optionOut != SingleOut, hints.PanelShown);
+        Assert.Equal(slots, Slots(hints));
+    }
+
+    // whether the score can be finished with at most this many darts under the out option, by trying every dart
+    private static bool Finishable(int score, int darts, uint optionOut) =>
+        darts > 0 && score <= 60 * darts && BoardDarts.Any(d => X01Rules.Score(score, d.Score, d.multiplier, optionOut) switch
+        {
+            (X01Outcome.Finished, _) => true,
+            (X01Outcome.Continue, var rest) => Finishable(rest, darts - 1, optionOut),
+            _ => false,
+        });
+
+    private static readonly DartSegmentPair[] BoardDarts =
+        [.. from m in new[] { 1, 2, 3 } from s in Enumerable.Range(1, 20).Append(25) where s != 25 || m < 3 select new DartSegmentPair(m, s)];
+
+    private static DartSegmentPair ParseSlot(string text)
+    {
+        var parts = text.Split(' ');
+        return new DartSegmentPair(parts[0] switch { "SINGLE" => 1, "DOUBLE" => 2, "TRIPLE" => 3, _ => 0 }, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData(SingleOut)]
+    [InlineData(DoubleOut)]
+    [InlineData(MasterOut)]
+    public void Wherever_a_finish_exists_the_advice_finishes_exactly_with_the_darts_left_and_keeps_the_tables_routes(uint optionOut)
+    {
+        var checkout = optionOut != SingleOut;
+        var master = optionOut == MasterOut;
+        for (var score = 1; score <= 901; score++)
+        {
+            for (var left = 1; left <= 3; left++)
+            {
+                var where = $"{score} with {left} darts left";
+                var hints = X01(score, 3 - left, optionOut);
+                var finishable = Finishable(score, left, optionOut);
+                Assert.NotEqual(DartSegmentPair.None, hints.Hint);
+
+                // the darts advised one after the other, each hit, finish within the darts left
+                if (finishable)
+                {
+                    var (s, thrown) = (score, 3 - left);
+                    while (true)
+                    {
+                        var dart = X01(s, thrown, optionOut).Hint;
+                        var (outcome, rest) = X01Rules.Score(s, dart.Score, dart.multiplier, optionOut);
+                        if (outcome == X01Outcome.Finished)
+                            break;
+                        Assert.True(outcome == X01Outcome.Continue && ++thrown < 3, $"{where}: {DartNotation.Write(dart)} at {s} does not finish");
+                        s = rest;
+                    }
+                }
+                if (!checkout)
+                {
+                    Assert.False(hints.PanelShown, where);
+                    continue;
+                }
+
+                // a route is shown exactly where a finish exists: in the slots of the darts to come, adding up
+                Assert.Equal(finishable, hints.PanelShown);
+                if (!finishable)
+                    continue;
+                var shown = Enumerable.Range(0, 3).Where(i => hints.SlotShown[i]).ToArray();
+                var route = shown.Select(i => ParseSlot(hints.SlotText[i]!)).ToArray();
+                Assert.Equal(Enumerable.Range(3 - left, route.Length), shown);
+                Assert.Equal(score, route.Sum(d => d.Score));
+                Assert.True(X01Rules.FinishingRing(optionOut, route[^1].multiplier), where);
+                Assert.Equal(route[0], hints.Hint);
+
+                // every route the tables hold for these darts is the one shown
+                var table = left == 3
+                    ? master ? DartoutTables.dartoutTable_Master : DartoutTables.dartoutTable_Double
+                    : master ? DartoutTables.dartoutTable_Master_Dart2 : DartoutTables.dartoutTable_Double_Dart2;
+                var listed = left == 1 && score > 50 ? [] : DartoutTables.Route(table, score);
+                if (listed.Length is > 0 && listed.Length <= left)
+                    Assert.Equal(listed, route);
+            }
+        }
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Oche.Core.Data;
+using Oche.Core.Games.X01;
 using static Oche.Core.Tests.Games.X01Fixture;
 using static Oche.Core.Tests.Games.X01LegEndTests;
 
@@ -12,6 +14,9 @@ public class X01StatisticsTests
     [InlineData(2u, new uint[] { 15, 20 }, new[] { "376", "501" })]
     [InlineData(1u, new uint[] { 0, 0, 0 }, new[] { "121", "121", "121" })]
     [InlineData(1u, new uint[] { 30, 0 }, new[] { "301", "121" })]
+    // at the floor's edge: 120.4 is raised to 121, 122.3 keeps 122
+    [InlineData(1u, new uint[] { 25, 10 }, new[] { "301", "121" })]
+    [InlineData(1u, new uint[] { 32, 13 }, new[] { "301", "122" })]
     [InlineData(3u, new uint[] { 10, 40 }, new[] { "281", "701" })]
     [InlineData(4u, new uint[] { 25, 25 }, new[] { "901", "901" })]
     [InlineData(17u, new uint[] { 20, 15 }, new[] { "1", "1" })]
@@ -81,6 +86,24 @@ public class X01StatisticsTests
         var (loser, winner) = (x01.profile_of_Player[0], x01.profile_of_Player[1]);
         Assert.Equal((30u, 121u, 10u, 30u, 1u, 0u, 1u), (loser.x01TotalDartThrown, loser.x01TotalScore, loser.x01_PPD, loser.x01_Average, loser.gamePlayedTotal, loser.gameWonTotal, loser.gameLostTota));
         Assert.Equal((30u, 301u, 10u, 1u, 1u, 0u), (winner.x01TotalDartThrown, winner.x01TotalScore, winner.x01_PPD, winner.x01PlayedTotal, winner.gameWonTotal, winner.gameLostTota));
+    }
+
+    [Theory]
+    [InlineData(89, 10u)]
+    [InlineData(99, 10u)]
+    [InlineData(100, 10u)]
+    [InlineData(110, 11u)]
+    public void Lifetime_points_per_dart_of_9_or_less_count_as_10_for_the_handicap(int points, uint ppd)
+    {
+        var game = new GameData { numberOfPlayer = 1 };
+        game.initialScore_X01[0] = 301;
+        game.playerCurrentScore[0] = (uint)(301 - points);
+        game.totalDartThrown_X01[0] = 10;
+        var profile = new PlayerProfileData();
+
+        X01Statistics.AddLeg(game, [profile], finisher: 0, winningTeam: 0);
+
+        Assert.Equal((10u, (uint)points, ppd, 3 * ppd), (profile.x01TotalDartThrown, profile.x01TotalScore, profile.x01_PPD, profile.x01_Average));
     }
 
     [Fact]

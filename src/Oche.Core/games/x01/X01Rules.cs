@@ -79,31 +79,34 @@ public static class X01Rules
     };
 }
 
+/// <summary>
+/// A Halve It round's target: a number in any ring (<see cref="Ring"/> 0), any dart of one ring
+/// (<see cref="Segment"/> 0), or the bull (segment 25, either ring).
+/// </summary>
+public readonly record struct HalveItTarget(int Segment, int Ring)
+{
+    public bool Holds(int segment, int multiply) => (Segment == 0 || segment == Segment) && (Ring == 0 || multiply == Ring);
+}
+
 /// <summary>Halve It: twelve rounds of targets; a turn without a dart on the target halves the score.</summary>
 public static class HalveItRules
 {
     public const int LastRound = 12;
 
+    // The targets of rounds 1 to 12, the one table that both the scoring and the hints read.
+    private static readonly HalveItTarget[] Rounds =
+    [
+        new(12, 0), new(13, 0), new(14, 0), new(0, 2), new(15, 0), new(16, 0),
+        new(17, 0), new(0, 3), new(18, 0), new(19, 0), new(20, 0), new(25, 0),
+    ];
+
+    /// <summary>The target of a round; none outside rounds 1 to 12.</summary>
+    public static HalveItTarget? Target(int round) => round is >= 1 and <= LastRound ? Rounds[round - 1] : null;
+
     /// <summary>Whether the dart is on the round's target and what it scores (round 12: 25 or 50 by the game, whichever bull).</summary>
     public static (bool OnTarget, int Points) Score(int round, int segment, int multiply, bool doubleBullGame)
     {
-        var on = round switch
-        {
-            1 => segment == 12,
-            2 => segment == 13,
-            3 => segment == 14,
-            4 => multiply == 2,
-            5 => segment == 15,
-            6 => segment == 16,
-            7 => segment == 17,
-            8 => multiply == 3,
-            9 => segment == 18,
-            10 => segment == 19,
-            11 => segment == 20,
-            12 => segment == 25,
-            _ => false,
-        };
-        if (!on)
+        if (Target(round) is not { } target || !target.Holds(segment, multiply))
             return (false, 0);
         return round == LastRound ? (true, doubleBullGame ? 50 : 25) : (true, segment * multiply);
     }

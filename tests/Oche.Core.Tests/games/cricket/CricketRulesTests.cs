@@ -170,6 +170,11 @@ public class CricketRulesTests
     // mean 3 or more: a gap up to 0.1 gives none; ten steps go 20..bull, then 20, 18, 17
     [InlineData(new[] { 4.0f, 3.95f }, new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 0, 0, 0, 0, 0, 0, 0 })]
     [InlineData(new[] { 5.0f, 3.1f }, new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 2, 1, 2, 2, 1, 1, 1 })]
+    // the scale changes at a mean of exactly 2 and of exactly 3: a gap of 1.0 is ten marks below 2 (on the
+    // threshold 1.0), seven from 2 (up to 1.1), five from 3 (up to 1.1 on the third scale)
+    [InlineData(new[] { 2.0f, 1.0f }, new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 2, 1, 2, 2, 1, 1, 1 })]
+    [InlineData(new[] { 2.5f, 1.5f }, new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 1, 1, 1, 1, 1, 1, 1 })]
+    [InlineData(new[] { 3.5f, 2.5f }, new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 1, 1, 1, 1, 1, 0, 0 })]
     // equal players get nothing
     [InlineData(new[] { 1.0f, 1.0f }, new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 0, 0, 0, 0, 0, 0, 0 })]
     public void The_handicap_gives_the_weaker_players_free_marks_by_the_gap_to_the_best(float[] mpr, params int[][] expected)
