@@ -112,6 +112,10 @@ public sealed class CreateGameController : ScreenController
         starting = true;
         BindControls();
 
+        // the lists show the game the record's number plays (a fresh record's 0 is its type and variant)
+        if (GameStart.ResolveGame(game, Context.Log))
+            setupDataController.saveGameData();
+
         // the game type list, scrolled so that the record's type is in view
         gameListController.RefreshDisplay(GameTypeNames);
         if (game.enumGameType > 2)
@@ -324,22 +328,8 @@ public sealed class CreateGameController : ScreenController
 
     private void CloseSelectorPanel(Panel selector) => CreateGameLayout.CloseSelector(Context.Root, Context.Log, selector.Name);
 
-    /// <summary>What keeps the setup from being played, or null when it is complete.</summary>
-    public string? SetupProblem()
-    {
-        var localization = Context.Localization;
-        if (game.enumGameName > 22)
-            return localization.GetLocalizedValue("CreateGame_UnknownGame");
-        var players = Math.Min(game.numberOfPlayer, GameData.MaxPlayers);
-        var empty = Enumerable.Range(0, (int)players)
-            .Where(i => game.idx_PlayerRegistry[i] < 0 || playerRegistryController.ProfileAt(game.idx_PlayerRegistry[i]) is null)
-            .Select(i => (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
-            .ToList();
-        if (empty.Count == 0)
-            return null;
-        var key = empty.Count == 1 ? "CreateGame_MissingPlayer" : "CreateGame_MissingPlayers";
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, localization.GetLocalizedValue(key), string.Join(", ", empty));
-    }
+    /// <summary>What keeps the setup from being played, or null when it can start: the check every start makes.</summary>
+    public string? SetupProblem() => GameStart.Refusal(game, playerRegistryController)?.Text(Context.Localization.GetLocalizedValue);
 
     private bool ShowWarningIfIncomplete()
     {
@@ -358,16 +348,14 @@ public sealed class CreateGameController : ScreenController
 
     public void CloseWarning() => setupIncompleteWarning.Active = false;
 
+    /// <summary>PLAY: the setup is checked and prepared as every start is, then its game screen opens.</summary>
     public void onPlayButton()
     {
-        if (ShowWarningIfIncomplete())
-            return;
-        if (!NewGameInitialization.initNewGameDataForPlay(game, playerRegistryController, Context.Log, emptyUnusedSlots: false))
+        if (GameStart.Prepare(setupDataController, playerRegistryController, Context.Log, favorite: false, emptyUnusedSlots: false) is { } refusal)
         {
-            ShowWarning(SetupProblem() ?? Context.Localization.GetLocalizedValue("Menu_QuickStartRefused"));
+            ShowWarning(refusal.Text(Context.Localization.GetLocalizedValue));
             return;
         }
-        setupDataController.saveGameData();
         if (GameCatalogue.GameScreen(game.enumGameName) is { } screen)
             Context.Screens.Open(screen);
     }

@@ -33,9 +33,9 @@ public sealed partial class MainMenu
         var game = setup.gameData;
         game.numberOfPlayer = 2;
         game.idx_PlayerRegistry[0] = QuickPlayerOne;
-        game.playerName[0] = one.playerName;
+        game.playerName[0] = GameStart.SeatName(one);
         game.idx_PlayerRegistry[1] = QuickPlayerTwo;
-        game.playerName[1] = two.playerName;
+        game.playerName[1] = GameStart.SeatName(two);
         for (var i = 2; i < GameData.MaxPlayers; i++)
         {
             game.idx_PlayerRegistry[i] = -1;
@@ -45,65 +45,22 @@ public sealed partial class MainMenu
         game.enumOptionIn = 0;
         game.enumOptionOut = 0;
         game.teamPlay = false;
-        StartPrepared();
+        StartStored(favorite: false);
     }
 
-    public void OnPreviousGame()
-    {
-        if (!GameNamed(setupDataController.gameData) || RefusedFor(setupDataController.gameData))
-            return;
-        StartPrepared();
-    }
+    public void OnPreviousGame() => StartStored(favorite: false);
 
-    public void OnFavorite()
-    {
-        if (!GameNamed(setupDataController.favoriteGame) || RefusedFor(setupDataController.favoriteGame))
-            return;
-        setupDataController.Favorite2GameData();
-        StartPrepared();
-    }
+    public void OnFavorite() => StartStored(favorite: true);
 
-    /// <summary>
-    /// A stored record names its game by number, type and option and by name. A record with no game number
-    /// (a fresh record's 0) is started as the game its type and option give when its name agrees, so a new
-    /// install's PREVIOUS GAME plays STANDARD 301, not an X01 game from 0 points; a record whose number,
-    /// type and option and name do not agree is refused with a message.
-    /// </summary>
-    private bool GameNamed(GameData game)
-    {
-        if (game.enumGameName is >= 1 and <= 22)
-            return true;
-        if (GameCatalogue.IndexOf(game.enumGameType, game.enumGameOption) is { } index
-            && string.Equals(game.gameName, GameCatalogue.DisplayName(index), StringComparison.Ordinal))
-        {
-            Context.Log.Info("Stored game without a game number: started as " + game.gameName + ", game " + index);
-            game.enumGameName = index;
-            return true;
-        }
-        Refuse("Menu_GameUnknown", "Start of " + game.gameName + " refused: game number " + game.enumGameName + " names no game");
-        return false;
-    }
-
-    /// <summary>A stored game whose slots in use name no profile is refused before anything is changed.</summary>
-    private bool RefusedFor(GameData game)
-    {
-        var missing = NewGameInitialization.SlotsWithoutProfile(game, playerRegistryController).ToList();
-        if (missing.Count == 0 && game.numberOfPlayer is >= 1 and <= GameData.MaxPlayers)
-            return false;
-        Refuse("Menu_QuickStartRefused", "Start of " + game.gameName + " refused: player slot " + string.Join(", ", missing) + " names no player profile");
-        return true;
-    }
-
-    /// <summary>The new game initialisation, the save, and the game's screen.</summary>
-    private void StartPrepared()
+    /// <summary>A quick game, the previous game or the favorite game, checked and prepared as every start is; then the game's screen.</summary>
+    private void StartStored(bool favorite)
     {
         var setup = setupDataController;
-        if (!NewGameInitialization.initNewGameDataForPlay(setup.gameData, playerRegistryController, Context.Log, emptyUnusedSlots: true))
+        if (GameStart.Prepare(setup, playerRegistryController, Context.Log, favorite, emptyUnusedSlots: true) is { } refusal)
         {
-            Refuse("Menu_QuickStartRefused", "Start refused by the new game initialisation");
+            ShowMessage(refusal.Text(Context.Localization.GetLocalizedValue));
             return;
         }
-        setup.saveGameData();
         if (GameCatalogue.GameScreen(setup.gameData.enumGameName) is { } screen)
             Context.Screens.Open(screen);
         else
@@ -113,8 +70,13 @@ public sealed partial class MainMenu
     private void Refuse(string key, string logLine)
     {
         Context.Log.Error(logLine);
+        ShowMessage(Context.Localization.GetLocalizedValue(key));
+    }
+
+    private void ShowMessage(string text)
+    {
         var panel = Context.Root.Get<Panel>("panelMessage");
-        Context.Root.Get<Text>("textMessage").Value = Context.Localization.GetLocalizedValue(key);
+        Context.Root.Get<Text>("textMessage").Value = text;
         panel.Active = true;
         TaskScope.Cancel(hideMessage);
         hideMessage = Context.Tasks.After(MessageSeconds, () => panel.Active = false);

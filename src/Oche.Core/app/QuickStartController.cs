@@ -74,21 +74,14 @@ public sealed class QuickStartController
 
     public void OnPreviousGame()
     {
-        if (!Pressed(btnPreviousGame, textPreviousGame))
-            return;
-        if (Refused(setupDataController.gameData))
-            return;
-        StartStored();
+        if (Pressed(btnPreviousGame, textPreviousGame))
+            StartStored(favorite: false);
     }
 
     public void OnFavorite()
     {
-        if (!Pressed(btnFavorite, textFavorite))
-            return;
-        if (Refused(setupDataController.favoriteGame))
-            return;
-        setupDataController.Favorite2GameData();
-        StartStored();
+        if (Pressed(btnFavorite, textFavorite))
+            StartStored(favorite: true);
     }
 
     /// <summary>The click and the pressed look, which stays until the screen is left; false while a game is already opening.</summary>
@@ -109,6 +102,8 @@ public sealed class QuickStartController
         var game = setupDataController.gameData;
         game.enumGameName = index;
         game.gameName = name;
+        // the type and variant are the quick game's, so the creation screen shows the game its PLAY starts
+        (game.enumGameType, game.enumGameOption) = GameCatalogue.TypeAndOption(index)!.Value;
         var registry = playerRegistryController;
         if (registry.playerRegistryData.Count <= 4)
         {
@@ -119,9 +114,9 @@ public sealed class QuickStartController
             registry.saveRegistry();
         }
         game.idx_PlayerRegistry[0] = MainMenu.QuickPlayerOne;
-        game.playerName[0] = registry.playerRegistryData[MainMenu.QuickPlayerOne].playerName;
+        game.playerName[0] = GameStart.SeatName(registry.playerRegistryData[MainMenu.QuickPlayerOne]);
         game.idx_PlayerRegistry[1] = MainMenu.QuickPlayerTwo;
-        game.playerName[1] = registry.playerRegistryData[MainMenu.QuickPlayerTwo].playerName;
+        game.playerName[1] = GameStart.SeatName(registry.playerRegistryData[MainMenu.QuickPlayerTwo]);
         for (var i = 2; i < GameData.MaxPlayers; i++)
         {
             game.idx_PlayerRegistry[i] = -1;
@@ -133,25 +128,27 @@ public sealed class QuickStartController
         game.enumOptionIn = 0;
         game.enumOptionOut = 0;
         game.handicapEnabled = false;
-        NewGameInitialization.initNewGameDataForPlay(game, registry, context.Log, emptyUnusedSlots: false);
-        setupDataController.saveGameData();
+        if (GameStart.Prepare(setupDataController, registry, context.Log, favorite: false, emptyUnusedSlots: false) is { } refusal)
+        {
+            refuse(refusal.Text(context.Localization.GetLocalizedValue));
+            return;
+        }
         opening = context.Tasks.After(OpenDelay, () => context.Screens.Open(screen));
     }
 
     /// <summary>
-    /// The previous or the favorite game: prepared and saved at once; half a second later the family's
-    /// opening starts, which opens the game screen after another half second. Shanghai is played on the
-    /// X01 game screen, so it opens there as Halve It does.
+    /// The previous or the favorite game: checked, prepared and saved at once (or refused with the reason);
+    /// half a second later the family's opening starts, which opens the game screen after another half
+    /// second. Shanghai is played on the X01 game screen, so it opens there as Halve It does.
     /// </summary>
-    private void StartStored()
+    private void StartStored(bool favorite)
     {
-        var game = setupDataController.gameData;
-        if (!NewGameInitialization.initNewGameDataForPlay(game, playerRegistryController, context.Log, emptyUnusedSlots: false))
+        if (GameStart.Prepare(setupDataController, playerRegistryController, context.Log, favorite, emptyUnusedSlots: false) is { } refusal)
         {
-            refuse(context.Localization.GetLocalizedValue("Menu_QuickStartRefused"));
+            refuse(refusal.Text(context.Localization.GetLocalizedValue));
             return;
         }
-        setupDataController.saveGameData();
+        var game = setupDataController.gameData;
         opening = context.Tasks.After(OpenDelay, () =>
         {
             if (GameCatalogue.GameScreen(game.enumGameName) is { } screen)
@@ -159,16 +156,5 @@ public sealed class QuickStartController
             else
                 context.Log.Info("Game " + game.enumGameName + " has no game screen; nothing opens");
         });
-    }
-
-    /// <summary>A stored game whose slots in use name no profile is refused before anything is changed.</summary>
-    private bool Refused(GameData stored)
-    {
-        var missing = NewGameInitialization.SlotsWithoutProfile(stored, playerRegistryController).ToList();
-        if (missing.Count == 0 && stored.numberOfPlayer is >= 1 and <= GameData.MaxPlayers)
-            return false;
-        context.Log.Error("Start of " + stored.gameName + " refused: player slot " + string.Join(", ", missing) + " names no player profile");
-        refuse(context.Localization.GetLocalizedValue("Menu_QuickStartRefused"));
-        return true;
     }
 }

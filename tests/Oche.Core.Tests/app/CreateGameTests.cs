@@ -254,7 +254,7 @@ public class CreateGameTests
         app.Frame();
         Assert.Equal(ScreenNumbers.GameCreation, app.Screen);
         Assert.True(app.IsShown("setupIncompleteWarning"));
-        Assert.Equal("Place 3 has no player yet. Touch the empty place and choose one.", app.TextOf("textSetupIncomplete"));
+        Assert.Equal("Place 3 has no player yet. Choose one in GAME SETUP.", app.TextOf("textSetupIncomplete"));
         Assert.Equal(stored, app.StoredText("/gamedata.json"));
         app.Click("btnWarningOK");
         Assert.False(app.IsShown("setupIncompleteWarning"));
@@ -273,13 +273,13 @@ public class CreateGameTests
         using (var app = AtCreateGame(Setup(2, [3, 4]).Replace("\"enumGameName\":2", "\"enumGameName\":23", StringComparison.Ordinal)))
         {
             app.Click("btnPlay");
-            Assert.Equal("This game is unknown. Choose a game and a variant.", app.TextOf("textSetupIncomplete"));
+            Assert.Equal("This game is not known. Choose the game in GAME SETUP.", app.TextOf("textSetupIncomplete"));
         }
         using (var app = AtCreateGame(Setup(2, [3, 40, -1])))
         {
             app.Click("btnPlay");
             app.Frame();
-            Assert.Equal("Places 2, 3 have no player yet. Touch each empty place and choose one.", app.TextOf("textSetupIncomplete"));
+            Assert.Equal("Places 2, 3 have no player yet. Choose them in GAME SETUP.", app.TextOf("textSetupIncomplete"));
             Assert.Equal(ScreenNumbers.GameCreation, app.Screen);
         }
     }

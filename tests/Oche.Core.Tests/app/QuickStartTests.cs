@@ -40,7 +40,8 @@ public class QuickStartTests
         app.Click("btnQuickCricket");
         var game = app.GameData;
         Assert.Equal((5u, "QUICK CRICKET"), (game.enumGameName, game.gameName));
-        Assert.Equal((2u, 5u), (game.enumGameType, game.enumGameOption));
+        // the type and variant are the quick game's, so the creation screen shows what its PLAY starts
+        Assert.Equal((1u, 0u), (game.enumGameType, game.enumGameOption));
         Assert.Equal((2u, 3u, 0u, 0u, false, false), (game.numberOfPlayer, game.numberOfLeg, game.enumOptionIn, game.enumOptionOut, game.handicapEnabled, game.teamPlay));
         Assert.Equal([3, 4, -1, -1, -1, -1, -1, -1], game.idx_PlayerRegistry);
         Assert.Equal(GameData.NoPlayerName, game.playerName[2]);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Oche.Core.App;
+using Oche.Core.Data;
 using Oche.Core.Platform.Ui;
 
 namespace Oche.Desktop.Tests.Window;
@@ -111,6 +112,36 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
         Assert.Contains("\"gameName\":\"CUT THROAT CRICKET\"", Stored("gamedata.json"), StringComparison.Ordinal);
         NoLibraryWarnings(app);
         Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void From_an_empty_data_folder_two_players_seated_and_PLAY_start_301_and_a_treble_20_leaves_241(int width, int height)
+    {
+        using var j = Journey.Start(display, dataHome);
+        j.App.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        j.Window.Resize(width, height);
+        j.Opening(ScreenNumbers.GameCreation, () => j.Click("btnGameSetup"));
+        foreach (var (place, registryIndex) in new[] { (1, 3), (2, 4) })
+        {
+            j.Click("btnPlayerName" + place);
+            var rect = CreateGameLayout.EntryOnCanvas(layout, "PlayerSelectContent", CreateGameLayout.PlayerGrid, registryIndex);
+            j.Opening(ScreenNumbers.GameCreation, () => j.Window.ClickCanvas(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        }
+        var setup = j.Tree();
+        Assert.Equal(("PLAYER 1", "PLAYER 2"), (setup.TextOf("txtPlayerName1"), setup.TextOf("txtPlayerName2")));
+
+        j.Opening(ScreenNumbers.X01Game, () => j.Click("btnPlay", setup));
+        j.App.WaitFor(() => j.Tree().ShownTexts.Any(t => t.Text == "Dartboard connected"), Patience, "the board connected");
+        var start = j.Tree();
+        Assert.Equal(("STANDARD 301", 301), (start.TextOf("textGameType"), start.NumberOf("textCurrentPlayerScore")));
+        j.Throw(20, 3, cricketScreen: false);
+
+        j.App.WaitFor(() => j.Tree().NumberOf("textCurrentPlayerScore") == 241, Patience, "241 on the big score");
+        j.Shot("create-game-fresh-301-after-t20-" + width + "x" + height);
+        Assert.Contains("\"enumGameName\":1,\"gameName\":\"STANDARD 301\"", j.Stored("gamedata.json"), StringComparison.Ordinal);
+        j.Close();
     }
 
     [Fact]
