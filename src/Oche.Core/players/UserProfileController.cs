@@ -120,6 +120,12 @@ public sealed class UserProfileController : ScreenController
 
     private bool PopupShown => panelPlayerExistsAlert.Active || panelExportDone.Active;
 
+    // a change opens the screen afresh at the next frame; until then the screen still shows the old
+    // list and choice, so every further press before that frame is dropped
+    private bool Leaving => Context.Screens.HasPending;
+
+    private bool Busy => PopupShown || Leaving;
+
     public void PlayClickSound()
     {
         audioSource.Clip = MainMenu.ClickClip;
@@ -147,7 +153,7 @@ public sealed class UserProfileController : ScreenController
 
     public void OnAddNewPlayer()
     {
-        if (PopupShown || !AddAllowed)
+        if (Busy || !AddAllowed)
             return;
         PlayClickSound();
         var profile = currentPlayerProfile ??= new PlayerProfileData();
@@ -188,7 +194,7 @@ public sealed class UserProfileController : ScreenController
 
     public void OnUpdatePlayer()
     {
-        if (PopupShown || !UpdateAllowed || currentPlayerProfile is not { } profile)
+        if (Busy || !UpdateAllowed || currentPlayerProfile is not { } profile || registry.ProfileAt(currentPlayerIndex) is null)
             return;
         PlayClickSound();
         var index = currentPlayerIndex;
@@ -209,11 +215,11 @@ public sealed class UserProfileController : ScreenController
 
     public void OnDeletePlayer()
     {
-        if (PopupShown || !DeleteAllowed)
+        if (Busy || !DeleteAllowed || registry.ProfileAt(currentPlayerIndex) is not { } profile)
             return;
         PlayClickSound();
         var index = currentPlayerIndex;
-        var name = registry.playerRegistryData[index].playerName;
+        var name = profile.playerName;
         registry.deleteRecord(index);
         setupData.mendSeatsAfterDelete(index, registry);
         Context.Log.Info("Player " + name + " at index " + index + " deleted");
@@ -235,7 +241,7 @@ public sealed class UserProfileController : ScreenController
     /// <summary>Writes every profile's statistics to a new CSV file in the documents folder and says where.</summary>
     public void OnExport()
     {
-        if (PopupShown)
+        if (Busy)
             return;
         PlayClickSound();
         var csv = StatisticsExport.Csv(registry.playerRegistryData);
@@ -283,7 +289,7 @@ public sealed class UserProfileController : ScreenController
     /// </summary>
     public List<StatItem> SelectProfile(ProfileListItem item)
     {
-        if (PopupShown || registry.ProfileAt(item.index) is not { } stored)
+        if (Busy || registry.ProfileAt(item.index) is not { } stored)
             return [];
         Context.Log.Info(string.Format(CultureInfo.InvariantCulture, "Player : {0} of Index : {1} is clicked", item.playerName.Value, item.index));
         var copy = Copy(stored);

@@ -212,6 +212,23 @@ public class ProfileEditorTests
         Assert.True(app.Log.Has("Player PLAYER 3 at index 5 deleted"));
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void Two_presses_of_delete_before_the_next_frame_delete_one_player(int index)
+    {
+        using var app = AtProfiles();
+        app.Click(Row(index));
+        var delete = app.Get<Button>("btnDeletePlayer");
+        delete.Click();
+        delete.Click();
+        app.ControllerAs<UserProfileController>().OnDeletePlayer();
+        app.Frame();
+
+        Assert.Equal([.. DefaultNames.Where((_, i) => i != index)], StoredNames(app));
+        Assert.Single(app.Log.Entries, e => e.Message.EndsWith(" deleted", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Back_and_Escape_lead_to_the_main_menu_and_the_settings_menu_leads_here()
     {
