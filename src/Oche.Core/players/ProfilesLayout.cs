@@ -51,7 +51,22 @@ public static class ProfilesLayout
 
         canvas.Add(Popup("panelPlayerExistsAlert", new RectF(510, 330, 900, 420), "textPlayerExistsAlert", "Profiles_PlayerExists", "btnPlayerExistOK"));
         canvas.Add(Popup("panelExportDone", new RectF(210, 300, 1500, 480), "textExportDone", "", "btnExportOK"));
+        canvas.Add(DeleteQuestion());
         return canvas;
+    }
+
+    /// <summary>
+    /// The question DELETE asks before a player and every lifetime statistic go: the player's name in
+    /// the text, CANCEL at the left, DELETE at the right with the focus, over a dimmed screen.
+    /// </summary>
+    private static Panel DeleteQuestion()
+    {
+        var question = new Panel("panelDeleteQuestion") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.66f), Active = false, Modal = true };
+        var card = question.Add(LayoutKit.Card("cardDeleteQuestion", new RectF(410, 290, 1100, 500)));
+        card.Add(new Text("txtDeleteQuestion") { Rect = new RectF(60, 50, 980, 240), FontSize = 56, Bold = true, Color = Theme.Text });
+        card.Add(LayoutKit.MenuButton("btnDeleteCancel", "textDeleteCancel", "Profiles_DeleteCancel", new RectF(60, 330, 460, 120)));
+        card.Add(LayoutKit.MenuButton("btnDeleteConfirm", "textDeleteConfirm", "Profiles_DeleteConfirm", new RectF(580, 330, 460, 120), primary: true));
+        return question;
     }
 
     private static void BuildChart(Panel chart)

@@ -37,6 +37,10 @@ public sealed class UserProfileController : ScreenController
     public readonly Button btnPlayerExistOK;
     public readonly Panel panelExportDone;
     public readonly Text textExportDone;
+    public readonly Panel panelDeleteQuestion;
+    public readonly Text txtDeleteQuestion;
+    public readonly Button btnDeleteConfirm;
+    public readonly Button btnDeleteCancel;
     public readonly IAudioSource audioSource;
     public readonly IAudioSource audioMusic;
     public readonly string Tag = LogExtensions.AppTag;
@@ -63,6 +67,10 @@ public sealed class UserProfileController : ScreenController
         btnPlayerExistOK = root.Get<Button>("btnPlayerExistOK");
         panelExportDone = root.Get<Panel>("panelExportDone");
         textExportDone = root.Get<Text>("textExportDone");
+        panelDeleteQuestion = root.Get<Panel>("panelDeleteQuestion");
+        txtDeleteQuestion = root.Get<Text>("txtDeleteQuestion");
+        btnDeleteConfirm = root.Get<Button>("btnDeleteConfirm");
+        btnDeleteCancel = root.Get<Button>("btnDeleteCancel");
         audioSource = context.CreateAudioSource("audioSource");
         audioMusic = context.CreateAudioSource("audioMusic");
         profileList = new ProfileListController(root.Get<ScrollView>("scrollProfileList"));
@@ -88,8 +96,11 @@ public sealed class UserProfileController : ScreenController
         Bind(btnBack, OnBack);
         Bind(btnPlayerExistOK, OnPlayerExistOK);
         Bind(Context.Root.Get<Button>("btnExportOK"), OnExportOK);
+        Bind(btnDeleteConfirm, OnDeleteConfirm);
+        Bind(btnDeleteCancel, OnDeleteCancel);
         panelPlayerExistsAlert.Active = false;
         panelExportDone.Active = false;
+        panelDeleteQuestion.Active = false;
 
         audioMusic.Loop = true;
         audioMusic.Clip = MainMenu.MusicClip;
@@ -118,7 +129,7 @@ public sealed class UserProfileController : ScreenController
 
     private string Text(string key) => Context.Localization.GetLocalizedValue(key);
 
-    private bool PopupShown => panelPlayerExistsAlert.Active || panelExportDone.Active;
+    private bool PopupShown => panelPlayerExistsAlert.Active || panelExportDone.Active || panelDeleteQuestion.Active;
 
     // a change opens the screen afresh at the next frame; until then the screen still shows the old
     // list and choice, so every further press before that frame is dropped
@@ -213,17 +224,39 @@ public sealed class UserProfileController : ScreenController
         Context.Screens.Open(ScreenNumbers.PlayerProfiles, SelectHint + index.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>DELETE asks first: the player and every lifetime statistic go at once, with no way back.</summary>
     public void OnDeletePlayer()
     {
         if (Busy || !DeleteAllowed || registry.ProfileAt(currentPlayerIndex) is not { } profile)
             return;
         PlayClickSound();
+        txtDeleteQuestion.Value = GameTexts.Fill(Text("Profiles_DeleteQuestion"), profile.playerName);
+        panelDeleteQuestion.Active = true;
+    }
+
+    /// <summary>The question's DELETE: removes the chosen player; the stored games' seats that named them are emptied.</summary>
+    public void OnDeleteConfirm()
+    {
+        if (!panelDeleteQuestion.Active || Leaving)
+            return;
+        panelDeleteQuestion.Active = false;
+        if (!DeleteAllowed || registry.ProfileAt(currentPlayerIndex) is not { } profile)
+            return;
+        PlayClickSound();
         var index = currentPlayerIndex;
-        var name = profile.playerName;
         registry.deleteRecord(index);
         setupData.mendSeatsAfterDelete(index, registry);
-        Context.Log.Info("Player " + name + " at index " + index + " deleted");
+        Context.Log.Info("Player " + profile.playerName + " at index " + index + " deleted");
         Context.Screens.Open(ScreenNumbers.PlayerProfiles);
+    }
+
+    /// <summary>The question's CANCEL: the player stays, still chosen.</summary>
+    public void OnDeleteCancel()
+    {
+        if (!panelDeleteQuestion.Active)
+            return;
+        PlayClickSound();
+        panelDeleteQuestion.Active = false;
     }
 
     public void OnPlayerExistOK()
@@ -269,12 +302,14 @@ public sealed class UserProfileController : ScreenController
 
     public void OnBack() => Context.Screens.Open(ScreenNumbers.MainMenu);
 
-    /// <summary>Back closes the message shown, else leaves for the main menu.</summary>
+    /// <summary>Back cancels the question or closes the message shown, else leaves for the main menu.</summary>
     public override bool OnKey(AppKey key)
     {
         if (key != AppKey.Back)
             return false;
-        if (panelPlayerExistsAlert.Active)
+        if (panelDeleteQuestion.Active)
+            OnDeleteCancel();
+        else if (panelPlayerExistsAlert.Active)
             OnPlayerExistOK();
         else if (panelExportDone.Active)
             OnExportOK();
