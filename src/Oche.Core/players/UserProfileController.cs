@@ -232,6 +232,7 @@ public sealed class UserProfileController : ScreenController
         PlayClickSound();
         txtDeleteQuestion.Value = GameTexts.Fill(Text("Profiles_DeleteQuestion"), profile.playerName);
         panelDeleteQuestion.Active = true;
+        Context.Log.Info("Asked whether to delete player " + profile.playerName + " at index " + currentPlayerIndex);
     }
 
     /// <summary>The question's DELETE: removes the chosen player; the stored games' seats that named them are emptied.</summary>
@@ -257,6 +258,7 @@ public sealed class UserProfileController : ScreenController
             return;
         PlayClickSound();
         panelDeleteQuestion.Active = false;
+        Context.Log.Info("Player at index " + currentPlayerIndex + " kept");
     }
 
     public void OnPlayerExistOK()

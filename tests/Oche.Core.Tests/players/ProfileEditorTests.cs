@@ -229,6 +229,7 @@ public class ProfileEditorTests
 
         Assert.True(app.IsShown("panelDeleteQuestion"));
         Assert.Equal("Delete PLAYER 2 and their statistics?", app.TextOf("txtDeleteQuestion"));
+        Assert.True(app.Log.Has("Asked whether to delete player PLAYER 2 at index 4"));
         Assert.Equal(("DELETE", "CANCEL"), (app.TextOf("textDeleteConfirm"), app.TextOf("textDeleteCancel")));
         // while it is asked nothing behind it acts
         var editor = app.ControllerAs<UserProfileController>();
@@ -240,6 +241,7 @@ public class ProfileEditorTests
         app.Click("btnDeleteCancel");
         app.Frame();
         Assert.False(app.IsShown("panelDeleteQuestion"));
+        Assert.True(app.Log.Has("Player at index 4 kept"));
         Assert.Equal(DefaultNames, StoredNames(app));
         Assert.Equal(7u, app.Registry.playerRegistryData[4].gameWonTotal);
         Assert.Equal((4, "PLAYER 2"), (editor.selectedIndex, app.Get<InputField>("PlayerNameInput").Value));
