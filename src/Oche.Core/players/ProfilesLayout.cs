@@ -96,10 +96,10 @@ public static class ProfilesLayout
 
     private static void Dim(Text text) => text.Color = Theme.TextDim;
 
-    /// <summary>A message over the whole screen: a dimmed backdrop that takes every touch, a card with the text and OK.</summary>
+    /// <summary>A message over the whole screen: a dimmed backdrop that keeps every touch and key, a card with the text and OK.</summary>
     private static Panel Popup(string name, RectF card, string textName, string key, string okName)
     {
-        var backdrop = new Panel(name) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.66f), Active = false };
+        var backdrop = new Panel(name) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.66f), Active = false, Modal = true };
         var box = backdrop.Add(LayoutKit.Card(name + "Card", card));
         box.Add(new Text(textName)
         {

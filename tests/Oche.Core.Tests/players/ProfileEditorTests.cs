@@ -159,6 +159,24 @@ public class ProfileEditorTests
         Assert.Equal(ScreenNumbers.PlayerProfiles, app.Screen);
     }
 
+    [Fact]
+    public void The_screen_s_messages_keep_the_keys_to_themselves_and_Enter_closes_them()
+    {
+        using var app = AtProfiles();
+        app.Click(Row(5));
+        app.Click("btnUpdateProfile");
+        Assert.True(app.IsShown("panelPlayerExistsAlert"));
+        Assert.Equal(["btnPlayerExistOK"], app.Focus.Focusables().Select(c => c.Name));
+        app.Keys(AppKey.FocusNext, AppKey.Activate);
+        Assert.False(app.IsShown("panelPlayerExistsAlert"));
+
+        app.Click("btnExport");
+        Assert.Equal(["btnExportOK"], app.Focus.Focusables().Select(c => c.Name));
+        app.Keys(AppKey.Activate);
+        Assert.False(app.IsShown("panelExportDone"));
+        Assert.Equal(ScreenNumbers.PlayerProfiles, app.Screen);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("    ")]
