@@ -258,7 +258,7 @@ public sealed class UserProfileController : ScreenController
             return;
         PlayClickSound();
         panelDeleteQuestion.Active = false;
-        Context.Log.Info("Player at index " + currentPlayerIndex + " kept");
+        Context.Log.Info("Player " + registry.ProfileAt(currentPlayerIndex)?.playerName + " at index " + currentPlayerIndex + " kept");
     }
 
     public void OnPlayerExistOK()

@@ -259,7 +259,7 @@ public class ProfileEditorTests
         app.Click("btnDeleteCancel");
         app.Frame();
         Assert.False(app.IsShown("panelDeleteQuestion"));
-        Assert.True(app.Log.Has("Player at index 4 kept"));
+        Assert.True(app.Log.Has("Player PLAYER 2 at index 4 kept"));
         Assert.Equal(DefaultNames, StoredNames(app));
         Assert.Equal(7u, app.Registry.playerRegistryData[4].gameWonTotal);
         Assert.Equal((4, "PLAYER 2"), (editor.selectedIndex, app.Get<InputField>("PlayerNameInput").Value));

@@ -193,7 +193,7 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
 
         // Escape keeps the player
         j.Press("Escape");
-        j.App.WaitForLine("Player at index 4 kept", Patience);
+        j.App.WaitForLine("Player " + longName + " at index 4 kept", Patience);
         Assert.False(j.Tree().Shown("panelDeleteQuestion"));
         Assert.Equal(everybody, StoredNames());
 
