@@ -51,7 +51,22 @@ public static class ProfilesLayout
 
         canvas.Add(Popup("panelPlayerExistsAlert", new RectF(510, 330, 900, 420), "textPlayerExistsAlert", "Profiles_PlayerExists", "btnPlayerExistOK"));
         canvas.Add(Popup("panelExportDone", new RectF(210, 300, 1500, 480), "textExportDone", "", "btnExportOK"));
+        canvas.Add(DeleteQuestion());
         return canvas;
+    }
+
+    /// <summary>
+    /// The question DELETE asks before a player and every lifetime statistic go: the player's name in
+    /// the text, CANCEL at the left, DELETE at the right with the focus, over a dimmed screen.
+    /// </summary>
+    private static Panel DeleteQuestion()
+    {
+        var question = new Panel("panelDeleteQuestion") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.66f), Active = false, Modal = true };
+        var card = question.Add(LayoutKit.Card("cardDeleteQuestion", new RectF(410, 290, 1100, 500)));
+        card.Add(new Text("txtDeleteQuestion") { Rect = new RectF(60, 50, 980, 240), FontSize = 56, Bold = true, Color = Theme.Text });
+        card.Add(LayoutKit.MenuButton("btnDeleteCancel", "textDeleteCancel", "Profiles_DeleteCancel", new RectF(60, 330, 460, 120)));
+        card.Add(LayoutKit.MenuButton("btnDeleteConfirm", "textDeleteConfirm", "Profiles_DeleteConfirm", new RectF(580, 330, 460, 120), primary: true));
+        return question;
     }
 
     private static void BuildChart(Panel chart)
@@ -81,10 +96,10 @@ public static class ProfilesLayout
 
     private static void Dim(Text text) => text.Color = Theme.TextDim;
 
-    /// <summary>A message over the whole screen: a dimmed backdrop that takes every touch, a card with the text and OK.</summary>
+    /// <summary>A message over the whole screen: a dimmed backdrop that keeps every touch and key, a card with the text and OK.</summary>
     private static Panel Popup(string name, RectF card, string textName, string key, string okName)
     {
-        var backdrop = new Panel(name) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.66f), Active = false };
+        var backdrop = new Panel(name) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0.66f), Active = false, Modal = true };
         var box = backdrop.Add(LayoutKit.Card(name + "Card", card));
         box.Add(new Text(textName)
         {

@@ -8,7 +8,8 @@ namespace Oche.Core.Players;
 /// <summary>
 /// Every profile's statistics as CSV: a header of the profile record's field names in their stored order,
 /// then one row per profile in registry order. Fields that hold a comma, a quote or a line break are quoted,
-/// quotes doubled; lines end with CR LF; numbers are written as they are stored.
+/// quotes doubled; lines end with CR LF; numbers are written as they are stored. A text that a spreadsheet
+/// would run as a formula (a name such as "=1+1" or "@SUM(A1)") gets a leading apostrophe, so it reads as text.
 /// </summary>
 public static class StatisticsExport
 {
@@ -35,7 +36,7 @@ public static class StatisticsExport
         var fields = new List<(string, string)>();
         foreach (var property in document.RootElement.EnumerateObject())
         {
-            var value = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() ?? "" : property.Value.GetRawText();
+            var value = property.Value.ValueKind == JsonValueKind.String ? AsText(property.Value.GetString() ?? "") : property.Value.GetRawText();
             fields.Add((property.Name, value));
         }
         return fields;
@@ -53,6 +54,13 @@ public static class StatisticsExport
         }
         text.Append("\r\n");
     }
+
+    /// <summary>
+    /// A text as a cell that a spreadsheet shows as it stands: one that starts with =, +, -, @, a tab or a
+    /// carriage return, which a spreadsheet takes for a formula, is written with an apostrophe in front.
+    /// </summary>
+    public static string AsText(string text) =>
+        text.Length > 0 && text[0] is '=' or '+' or '-' or '@' or '\t' or '\r' ? "'" + text : text;
 
     /// <summary>A field as CSV writes it: quoted when it holds a comma, a quote, a line break or blanks at an end.</summary>
     public static string Quoted(string field)

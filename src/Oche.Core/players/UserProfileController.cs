@@ -37,6 +37,10 @@ public sealed class UserProfileController : ScreenController
     public readonly Button btnPlayerExistOK;
     public readonly Panel panelExportDone;
     public readonly Text textExportDone;
+    public readonly Panel panelDeleteQuestion;
+    public readonly Text txtDeleteQuestion;
+    public readonly Button btnDeleteConfirm;
+    public readonly Button btnDeleteCancel;
     public readonly IAudioSource audioSource;
     public readonly IAudioSource audioMusic;
     public readonly string Tag = LogExtensions.AppTag;
@@ -63,6 +67,10 @@ public sealed class UserProfileController : ScreenController
         btnPlayerExistOK = root.Get<Button>("btnPlayerExistOK");
         panelExportDone = root.Get<Panel>("panelExportDone");
         textExportDone = root.Get<Text>("textExportDone");
+        panelDeleteQuestion = root.Get<Panel>("panelDeleteQuestion");
+        txtDeleteQuestion = root.Get<Text>("txtDeleteQuestion");
+        btnDeleteConfirm = root.Get<Button>("btnDeleteConfirm");
+        btnDeleteCancel = root.Get<Button>("btnDeleteCancel");
         audioSource = context.CreateAudioSource("audioSource");
         audioMusic = context.CreateAudioSource("audioMusic");
         profileList = new ProfileListController(root.Get<ScrollView>("scrollProfileList"));
@@ -88,8 +96,11 @@ public sealed class UserProfileController : ScreenController
         Bind(btnBack, OnBack);
         Bind(btnPlayerExistOK, OnPlayerExistOK);
         Bind(Context.Root.Get<Button>("btnExportOK"), OnExportOK);
+        Bind(btnDeleteConfirm, OnDeleteConfirm);
+        Bind(btnDeleteCancel, OnDeleteCancel);
         panelPlayerExistsAlert.Active = false;
         panelExportDone.Active = false;
+        panelDeleteQuestion.Active = false;
 
         audioMusic.Loop = true;
         audioMusic.Clip = MainMenu.MusicClip;
@@ -118,7 +129,13 @@ public sealed class UserProfileController : ScreenController
 
     private string Text(string key) => Context.Localization.GetLocalizedValue(key);
 
-    private bool PopupShown => panelPlayerExistsAlert.Active || panelExportDone.Active;
+    private bool PopupShown => panelPlayerExistsAlert.Active || panelExportDone.Active || panelDeleteQuestion.Active;
+
+    // a change opens the screen afresh at the next frame; until then the screen still shows the old
+    // list and choice, so every further press before that frame is dropped
+    private bool Leaving => Context.Screens.HasPending;
+
+    private bool Busy => PopupShown || Leaving;
 
     public void PlayClickSound()
     {
@@ -147,7 +164,7 @@ public sealed class UserProfileController : ScreenController
 
     public void OnAddNewPlayer()
     {
-        if (PopupShown || !AddAllowed)
+        if (Busy || !AddAllowed)
             return;
         PlayClickSound();
         var profile = currentPlayerProfile ??= new PlayerProfileData();
@@ -188,7 +205,7 @@ public sealed class UserProfileController : ScreenController
 
     public void OnUpdatePlayer()
     {
-        if (PopupShown || !UpdateAllowed || currentPlayerProfile is not { } profile)
+        if (Busy || !UpdateAllowed || currentPlayerProfile is not { } profile || registry.ProfileAt(currentPlayerIndex) is null)
             return;
         PlayClickSound();
         var index = currentPlayerIndex;
@@ -207,17 +224,41 @@ public sealed class UserProfileController : ScreenController
         Context.Screens.Open(ScreenNumbers.PlayerProfiles, SelectHint + index.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>DELETE asks first: the player and every lifetime statistic go at once, with no way back.</summary>
     public void OnDeletePlayer()
     {
-        if (PopupShown || !DeleteAllowed)
+        if (Busy || !DeleteAllowed || registry.ProfileAt(currentPlayerIndex) is not { } profile)
+            return;
+        PlayClickSound();
+        txtDeleteQuestion.Value = GameTexts.Fill(Text("Profiles_DeleteQuestion"), profile.playerName);
+        panelDeleteQuestion.Active = true;
+        Context.Log.Info("Asked whether to delete player " + profile.playerName + " at index " + currentPlayerIndex);
+    }
+
+    /// <summary>The question's DELETE: removes the chosen player; the stored games' seats that named them are emptied.</summary>
+    public void OnDeleteConfirm()
+    {
+        if (!panelDeleteQuestion.Active || Leaving)
+            return;
+        panelDeleteQuestion.Active = false;
+        if (!DeleteAllowed || registry.ProfileAt(currentPlayerIndex) is not { } profile)
             return;
         PlayClickSound();
         var index = currentPlayerIndex;
-        var name = registry.playerRegistryData[index].playerName;
         registry.deleteRecord(index);
         setupData.mendSeatsAfterDelete(index, registry);
-        Context.Log.Info("Player " + name + " at index " + index + " deleted");
+        Context.Log.Info("Player " + profile.playerName + " at index " + index + " deleted");
         Context.Screens.Open(ScreenNumbers.PlayerProfiles);
+    }
+
+    /// <summary>The question's CANCEL: the player stays, still chosen.</summary>
+    public void OnDeleteCancel()
+    {
+        if (!panelDeleteQuestion.Active)
+            return;
+        PlayClickSound();
+        panelDeleteQuestion.Active = false;
+        Context.Log.Info("Player " + registry.ProfileAt(currentPlayerIndex)?.playerName + " at index " + currentPlayerIndex + " kept");
     }
 
     public void OnPlayerExistOK()
@@ -235,7 +276,7 @@ public sealed class UserProfileController : ScreenController
     /// <summary>Writes every profile's statistics to a new CSV file in the documents folder and says where.</summary>
     public void OnExport()
     {
-        if (PopupShown)
+        if (Busy)
             return;
         PlayClickSound();
         var csv = StatisticsExport.Csv(registry.playerRegistryData);
@@ -263,12 +304,14 @@ public sealed class UserProfileController : ScreenController
 
     public void OnBack() => Context.Screens.Open(ScreenNumbers.MainMenu);
 
-    /// <summary>Back closes the message shown, else leaves for the main menu.</summary>
+    /// <summary>Back cancels the question or closes the message shown, else leaves for the main menu.</summary>
     public override bool OnKey(AppKey key)
     {
         if (key != AppKey.Back)
             return false;
-        if (panelPlayerExistsAlert.Active)
+        if (panelDeleteQuestion.Active)
+            OnDeleteCancel();
+        else if (panelPlayerExistsAlert.Active)
             OnPlayerExistOK();
         else if (panelExportDone.Active)
             OnExportOK();
@@ -283,7 +326,7 @@ public sealed class UserProfileController : ScreenController
     /// </summary>
     public List<StatItem> SelectProfile(ProfileListItem item)
     {
-        if (PopupShown || registry.ProfileAt(item.index) is not { } stored)
+        if (Busy || registry.ProfileAt(item.index) is not { } stored)
             return [];
         Context.Log.Info(string.Format(CultureInfo.InvariantCulture, "Player : {0} of Index : {1} is clicked", item.playerName.Value, item.index));
         var copy = Copy(stored);

@@ -6,7 +6,8 @@ namespace Oche.Desktop.Services;
 /// <summary>
 /// The user's documents folder: XDG_DOCUMENTS_DIR from the environment, else from the user-dirs.dirs file
 /// of the configuration folder, else the home folder. New files are written to a temporary file, flushed,
-/// and moved to a name that is free, so an existing file is never replaced and no torn file is left.
+/// and moved to a name that is free (no file, folder or link there), so nothing there is ever replaced
+/// and no torn file is left.
 /// </summary>
 public sealed class DocumentsFolder(string folder) : IDocuments
 {
@@ -64,6 +65,9 @@ public sealed class DocumentsFolder(string folder) : IDocuments
     private static string? Usable(string? path) =>
         path is { Length: > 0 } && Path.IsPathRooted(path) && Directory.Exists(path) ? path : null;
 
+    /// <summary>Something is there already under the name: a file (a link too, even one that leads nowhere) or a folder.</summary>
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path);
+
     public string WriteNew(string fileName, string text)
     {
         var temporary = Path.Combine(Folder, "." + fileName + ".tmp-" + Guid.NewGuid().ToString("N"));
@@ -78,7 +82,7 @@ public sealed class DocumentsFolder(string folder) : IDocuments
             foreach (var name in DocumentNames.Candidates(fileName))
             {
                 var target = Path.Combine(Folder, name);
-                if (File.Exists(target))
+                if (Taken(target))
                     continue;
                 try
                 {
@@ -86,7 +90,7 @@ public sealed class DocumentsFolder(string folder) : IDocuments
                     File.Move(temporary, target, overwrite: false);
                     return target;
                 }
-                catch (IOException) when (File.Exists(target))
+                catch (IOException) when (Taken(target))
                 {
                 }
             }

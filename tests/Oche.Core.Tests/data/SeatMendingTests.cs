@@ -37,8 +37,7 @@ public class SeatMendingTests
         app.Storage.WriteTextAtomic("/favorite_game.json", JsonSerializer.Serialize(setup.favoriteGame, new JsonSerializerOptions { IncludeFields = true }));
 
         app.Click(ProfileListController.RowName(5));
-        app.Click("btnDeletePlayer");
-        app.Frame();
+        ProfileEditorTests.DeleteChosen(app);
 
         var (gameIndices, gameNames) = Seats(app.StoredText("/gamedata.json")!);
         Assert.Equal([3, -1, 2, 6, -1, -1, -1, -1], gameIndices);

@@ -159,6 +159,24 @@ public class ProfileEditorTests
         Assert.Equal(ScreenNumbers.PlayerProfiles, app.Screen);
     }
 
+    [Fact]
+    public void The_screen_s_messages_keep_the_keys_to_themselves_and_Enter_closes_them()
+    {
+        using var app = AtProfiles();
+        app.Click(Row(5));
+        app.Click("btnUpdateProfile");
+        Assert.True(app.IsShown("panelPlayerExistsAlert"));
+        Assert.Equal(["btnPlayerExistOK"], app.Focus.Focusables().Select(c => c.Name));
+        app.Keys(AppKey.FocusNext, AppKey.Activate);
+        Assert.False(app.IsShown("panelPlayerExistsAlert"));
+
+        app.Click("btnExport");
+        Assert.Equal(["btnExportOK"], app.Focus.Focusables().Select(c => c.Name));
+        app.Keys(AppKey.Activate);
+        Assert.False(app.IsShown("panelExportDone"));
+        Assert.Equal(ScreenNumbers.PlayerProfiles, app.Screen);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("    ")]
@@ -198,18 +216,121 @@ public class ProfileEditorTests
         Assert.True(PlayerNames.IsValid("CYBER BOT - BEGINNER"));
     }
 
+    /// <summary>DELETE on the chosen player, then the question's DELETE.</summary>
+    internal static void DeleteChosen(OcheHarness app)
+    {
+        app.Click("btnDeletePlayer");
+        app.Click("btnDeleteConfirm");
+        app.Frame();
+    }
+
     [Fact]
     public void Deleting_moves_the_later_profiles_down_and_the_file_follows()
     {
         using var app = AtProfiles();
         app.Click(Row(5));
-        app.Click("btnDeletePlayer");
-        app.Frame();
+        DeleteChosen(app);
 
         Assert.Equal([.. DefaultNames.Where(n => n != "PLAYER 3")], StoredNames(app));
         Assert.Null(app.ControllerAs<UserProfileController>().selectedIndex);
         Assert.Equal("PLAYER 4", app.TextOf(ProfileListController.LabelName(5)));
         Assert.True(app.Log.Has("Player PLAYER 3 at index 5 deleted"));
+    }
+
+    [Fact]
+    public void Delete_asks_first_naming_the_player_and_cancel_keeps_the_player_chosen()
+    {
+        using var app = AtProfiles();
+        app.Registry.playerRegistryData[4].gameWonTotal = 7;
+        app.Click(Row(4));
+        app.Click("btnDeletePlayer");
+
+        Assert.True(app.IsShown("panelDeleteQuestion"));
+        Assert.Equal("Delete PLAYER 2 and their statistics?", app.TextOf("txtDeleteQuestion"));
+        Assert.True(app.Log.Has("Asked whether to delete player PLAYER 2 at index 4"));
+        Assert.Equal(("DELETE", "CANCEL"), (app.TextOf("textDeleteConfirm"), app.TextOf("textDeleteCancel")));
+        // while it is asked nothing behind it acts
+        var editor = app.ControllerAs<UserProfileController>();
+        editor.OnExport();
+        editor.OnDeletePlayer();
+        Assert.Empty(editor.SelectProfile(editor.profileList.rows[6]));
+        Assert.Empty(app.Documents.Written);
+
+        app.Click("btnDeleteCancel");
+        app.Frame();
+        Assert.False(app.IsShown("panelDeleteQuestion"));
+        Assert.True(app.Log.Has("Player PLAYER 2 at index 4 kept"));
+        Assert.Equal(DefaultNames, StoredNames(app));
+        Assert.Equal(7u, app.Registry.playerRegistryData[4].gameWonTotal);
+        Assert.Equal((4, "PLAYER 2"), (editor.selectedIndex, app.Get<InputField>("PlayerNameInput").Value));
+        // the question's buttons do nothing once it is closed
+        editor.OnDeleteConfirm();
+        app.Frame();
+        Assert.Equal(DefaultNames, StoredNames(app));
+
+        // it names the player in the language shown
+        app.SetupData.gameData.enumLanguage = 6;
+        app.Localization.LoadLocalizedText(Oche.Core.I18n.LocalizationManager.FileForLanguage(6));
+        app.Frame();
+        app.Click("btnDeletePlayer");
+        Assert.Equal("PLAYER 2의 프로필과 모든 통계를 삭제할까요?", app.TextOf("txtDeleteQuestion"));
+    }
+
+    [Fact]
+    public void The_question_takes_the_keys_Enter_deletes_and_Escape_keeps()
+    {
+        using var app = AtProfiles();
+        app.Click(Row(4));
+        while (app.Focused != "btnDeletePlayer" || !app.Focus.Visible)
+            app.Keys(AppKey.FocusNext);
+
+        // Enter asks; the question holds the focus on its DELETE
+        app.Keys(AppKey.Activate);
+        Assert.True(app.IsShown("panelDeleteQuestion"));
+        Assert.Equal("btnDeleteConfirm", app.Focused);
+        Assert.Equal(["btnDeleteCancel", "btnDeleteConfirm"], app.Focus.Focusables().Select(c => c.Name));
+        // Escape keeps the player and stays on the screen
+        app.Keys(AppKey.Back);
+        Assert.False(app.IsShown("panelDeleteQuestion"));
+        Assert.Equal(ScreenNumbers.PlayerProfiles, app.Screen);
+        Assert.Equal("btnDeletePlayer", app.Focused);
+        // CANCEL by Enter keeps it too
+        app.Keys(AppKey.Activate, AppKey.Left, AppKey.Activate);
+        Assert.False(app.IsShown("panelDeleteQuestion"));
+        Assert.Equal(DefaultNames, StoredNames(app));
+
+        app.Keys(AppKey.Activate, AppKey.Activate);
+        Assert.Equal([.. DefaultNames.Where(n => n != "PLAYER 2")], StoredNames(app));
+        Assert.Equal(ScreenNumbers.PlayerProfiles, app.Screen);
+        Assert.True(app.Log.Has("Player PLAYER 2 at index 4 deleted"));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void Two_presses_of_delete_and_of_its_answer_before_the_next_frame_delete_one_player(int index)
+    {
+        using var app = AtProfiles();
+        app.Click(Row(index));
+        var delete = app.Get<Button>("btnDeletePlayer");
+        var confirm = app.Get<Button>("btnDeleteConfirm");
+        delete.Click();
+        delete.Click();
+        confirm.Click();
+        confirm.Click();
+        delete.Click();
+        confirm.Click();
+        // Enter after the answer lands on the screen behind, which takes nothing more either
+        app.Focus.Visible = true;
+        app.Key(AppKey.Activate);
+        app.Key(AppKey.Activate);
+        app.ControllerAs<UserProfileController>().OnDeletePlayer();
+        app.ControllerAs<UserProfileController>().OnDeleteConfirm();
+        app.Frame();
+
+        Assert.Equal([.. DefaultNames.Where((_, i) => i != index)], StoredNames(app));
+        Assert.Single(app.Log.Entries, e => e.Message.EndsWith(" deleted", StringComparison.Ordinal));
+        Assert.False(app.IsShown("panelDeleteQuestion"));
     }
 
     [Fact]

@@ -77,6 +77,31 @@ public class StatisticsExportTests
     }
 
     [Theory]
+    [InlineData("=cmd|' /C calc'!A0", "'=cmd|' /C calc'!A0")]
+    [InlineData("+1+1", "'+1+1")]
+    [InlineData("-2+3", "'-2+3")]
+    [InlineData("@SUM(A1)", "'@SUM(A1)")]
+    [InlineData("=HYPERLINK(\"http://x\",\"a,b\")", "'=HYPERLINK(\"http://x\",\"a,b\")")]
+    [InlineData("\t=1+1", "'\t=1+1")]
+    [InlineData("\r=1+1", "'\r=1+1")]
+    [InlineData("ANNA = 1", "ANNA = 1")]
+    [InlineData("'quoted", "'quoted")]
+    [InlineData("Jean-Luc", "Jean-Luc")]
+    public void A_text_a_spreadsheet_would_run_as_a_formula_is_written_to_read_as_text(string name, string cell)
+    {
+        using var app = ProfileEditorTests.AtProfiles();
+        app.Registry.addRecord(new PlayerProfileData(name) { nationality = name, gameWonTotal = 3 });
+
+        app.Click("btnExport");
+
+        var row = ParseCsv(app.Documents.Bytes(Assert.Single(app.Documents.Written)))[^1];
+        Assert.Equal((cell, cell), (row[0], row[1]));
+        // the figures stay numbers, the header as it is
+        Assert.Equal("3", row[4]);
+        Assert.Equal("playerName", ParseCsv(app.Documents.Bytes(app.Documents.Written[0]))[0][0]);
+    }
+
+    [Theory]
     [InlineData("plain", "plain")]
     [InlineData("a,b", "\"a,b\"")]
     [InlineData("say \"hi\"", "\"say \"\"hi\"\"\"")]

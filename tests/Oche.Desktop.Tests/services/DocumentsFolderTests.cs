@@ -48,5 +48,22 @@ public sealed class DocumentsFolderTests : IDisposable
         Assert.ThrowsAny<IOException>(() => new DocumentsFolder(Path.Combine(home, "missing")).WriteNew("stats.csv", "x"));
     }
 
+    [Fact]
+    public void A_folder_or_a_link_of_the_file_s_name_is_passed_over_for_the_next_free_name()
+    {
+        var folder = new DocumentsFolder(home);
+        Directory.CreateDirectory(Path.Combine(home, "stats.csv"));
+        File.CreateSymbolicLink(Path.Combine(home, "stats-2.csv"), Path.Combine(home, "nowhere"));
+        Directory.CreateDirectory(Path.Combine(home, "stats-3.csv"));
+
+        var written = folder.WriteNew("stats.csv", "a,b\r\n");
+
+        Assert.Equal(Path.Combine(home, "stats-4.csv"), written);
+        Assert.Equal("a,b\r\n", File.ReadAllText(written));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(home, "stats.csv")));
+        Assert.False(File.Exists(Path.Combine(home, "nowhere")));
+        Assert.Equal(["stats-2.csv", "stats-4.csv"], Directory.EnumerateFiles(home).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     public void Dispose() => Directory.Delete(home, recursive: true);
 }

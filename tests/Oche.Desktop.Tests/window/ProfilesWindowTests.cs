@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Oche.Core.App;
+using Oche.Core.Data;
 using Oche.Core.Players;
 using Oche.Core.Platform.Ui;
 
@@ -107,6 +108,8 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         Thread.Sleep(400);
 
         window.Click(layout, "btnDeletePlayer");
+        app.WaitForLine("Asked whether to delete player 김민지 at index 5", Patience);
+        window.Click(layout, "btnDeleteConfirm");
         app.WaitForLine("Player 김민지 at index 5 deleted", Patience);
         Thread.Sleep(600);
         window.Screenshot("profiles-deleted");
@@ -159,6 +162,56 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         Assert.Contains("\"Smith, \"\"Big\"\" John\"", File.ReadAllText(file));
         AssertNoLibraryWarnings(app);
         Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Theory]
+    [InlineData(0, "en")]
+    [InlineData(2, "fr")]
+    [InlineData(6, "kr")]
+    public void Delete_asks_first_at_both_window_sizes_Escape_keeps_and_Enter_deletes(int language, string suffix)
+    {
+        const string longName = "WWWWWWWWWWWWWWWWWWWW";
+        Directory.CreateDirectory(Folder);
+        string[] profiles = [Profile("CYBER BOT - BEGINNER"), Profile("CYBER BOT - SKILLED"), Profile("CYBER BOT - PRO"), Profile("ANNA"), Profile(longName, ",\"gameWonTotal\":4")];
+        File.WriteAllText(Path.Combine(Folder, "playerregistry.json"), "{\"registryData\":[" + string.Join(",", profiles) + "]}");
+        using var j = Journey.Start(display, dataHome, "{\"musicON\":false,\"enumLanguage\":" + language + "}");
+        using var texts = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowDriver.RepoRoot(), "assets", "i18n", "localization_" + suffix + ".json")));
+        var question = texts.RootElement.GetProperty("items").EnumerateArray().Single(i => i.GetProperty("key").GetString() == "Profiles_DeleteQuestion").GetProperty("value").GetString()!;
+        string[] everybody = ["CYBER BOT - BEGINNER", "CYBER BOT - SKILLED", "CYBER BOT - PRO", "ANNA", longName];
+
+        j.App.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        j.App.WaitFor(() => j.Tree().Screen == ScreenNumbers.MainMenu, Patience, "the main menu in the control tree");
+        j.Opening(ScreenNumbers.PlayerProfiles, () => j.Click("btnProfile"));
+        j.ClickInView(ProfileListController.RowName(4), "scrollProfileList");
+        j.App.WaitForLine("Player : " + longName + " of Index : 4 is clicked", Patience);
+        j.Click("btnDeletePlayer");
+        var tree = j.WaitShown("panelDeleteQuestion");
+        Assert.Equal(question.Replace("{0}", longName, StringComparison.Ordinal), tree.TextOf("txtDeleteQuestion"));
+        Assert.Empty(TextPlacement.Problems(tree));
+        Assert.Equal((1280, 720), j.Window.Size());
+        j.Shot("profiles-delete-question-" + suffix + "-1280");
+
+        // Escape keeps the player
+        j.Press("Escape");
+        j.App.WaitForLine("Player " + longName + " at index 4 kept", Patience);
+        Assert.False(j.Tree().Shown("panelDeleteQuestion"));
+        Assert.Equal(everybody, StoredNames());
+
+        // from the keyboard alone: the focus is back on DELETE, Enter asks again, and Enter on the
+        // question's DELETE, which holds the focus, deletes
+        j.Press("F11");
+        j.App.WaitFor(() => j.Window.Size() == (1920, 1080), Patience, "the full screen");
+        j.Press("Return");
+        j.App.WaitFor(() => j.Count("Asked whether to delete player " + longName) == 2, Patience, "the question again");
+        tree = j.WaitShown("panelDeleteQuestion");
+        Assert.Empty(TextPlacement.Problems(tree));
+        j.Shot("profiles-delete-question-" + suffix + "-1920");
+        j.Press("Return");
+        j.App.WaitForLine("Player " + longName + " at index 4 deleted", Patience);
+        Assert.Equal(everybody[..4], StoredNames());
+        j.App.WaitFor(() => j.Count("Opening screen 2 (PlayerProfiles)") == 2, Patience, "the screen opened afresh");
+        Assert.False(j.Tree().Shown("panelDeleteQuestion"));
+        j.Close();
     }
 
     [Theory]
