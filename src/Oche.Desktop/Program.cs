@@ -16,7 +16,7 @@ public static class Program
         var folder = DataFolder.Resolve();
         Directory.CreateDirectory(folder);
         using var log = new FileLog(folder, Console.Error);
-        LibraryLog.Install(log, log.FileOnly);
+        LibraryLog.Install(log);
         log.Info("Oche " + AppVersion.Text + " starting; data folder " + folder);
         try
         {

@@ -222,7 +222,7 @@ public sealed class CreateGameController : ScreenController
     {
         for (var i = 0; i < GameData.MaxPlayers; i++)
         {
-            txtPlayerName[i].Value = SlotText.Fit(game.playerName[i], CreateGameLayout.SlotNameUnits);
+            txtPlayerName[i].Value = SlotText.Fit(SlotName(i), CreateGameLayout.SlotNameUnits);
             btnPlayerName[i].Active = false;
         }
         int shown;
@@ -255,6 +255,15 @@ public sealed class CreateGameController : ScreenController
         textTeams.Active = game.teamPlay;
         textNumberOfPlayers.Value = Context.Localization.GetLocalizedValue(game.teamPlay ? "TeamOf2" : "NumberPlayer " + game.numberOfPlayer);
     }
+
+    /// <summary>
+    /// A slot's name as shown: an empty slot's stored default reads in the player's language; the record
+    /// keeps the stored text.
+    /// </summary>
+    private string SlotName(int slot) =>
+        game.idx_PlayerRegistry[slot] < 0 && game.playerName[slot] == GameData.NoPlayerName
+            ? Context.Localization.GetLocalizedValue("CreateGame_SelectPlayer")
+            : game.playerName[slot];
 
     /// <summary>In and out rules: shown for X01 and Medley games, single in and out for every other game.</summary>
     private void DrawInAndOut()
@@ -366,6 +375,8 @@ public sealed class CreateGameController : ScreenController
             return;
         setupDataController.saveFavoriteGame();
         panelSaveFavoriteConfirm.Active = true;
+        // a new confirmation gets its full time: the close of an earlier one no longer applies
+        TaskScope.Cancel(closeFavoriteConfirm);
         closeFavoriteConfirm = Context.Tasks.After(FavoriteConfirmSeconds, () => panelSaveFavoriteConfirm.Active = false);
     }
 

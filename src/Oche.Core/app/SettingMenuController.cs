@@ -80,7 +80,7 @@ public sealed class SettingMenuController : ScreenController
         textButtonStrixID.Color = Rgba.White;
         textButtonInstruction.Color = Rgba.White;
         textButtonStore.Color = Rgba.White;
-        textVersionNumber.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "APP VERSION {0}", Context.Platform.Device.Version);
+        textVersionNumber.Value = Games.GameTexts.Format(Context.Localization, "Settings_AppVersion", Context.Platform.Device.Version);
         imgButtonFacebook = btnFacebook;
         imgButtonTweeter = btnTweeter;
         imgButtonInstagram = btnInstagram;
@@ -196,14 +196,20 @@ public sealed class SettingMenuController : ScreenController
         if (!Context.Platform.Browser.OpenUrl(uri))
         {
             Context.Log.Error("Settings: the browser did not open " + WebAddress.Escaped(uri));
-            ShowBrowserFailed();
+            ShowBrowserFailed(WebAddress.Escaped(uri));
         }
     }
 
-    /// <summary>Shows for a few seconds that the page could not be opened.</summary>
-    private void ShowBrowserFailed()
+    /// <summary>
+    /// Shows for a few seconds that the page could not be opened: with the address that no browser
+    /// opened, or, for an address that was refused or not known, without one.
+    /// </summary>
+    private void ShowBrowserFailed(string? address = null)
     {
         var message = Context.Root.Get<Text>("textBrowserMessage");
+        message.Value = address is null
+            ? Context.Localization.GetLocalizedValue("Settings_BrowserFailed")
+            : Games.GameTexts.Format(Context.Localization, "Settings_BrowserFailedAddress", address);
         message.Active = true;
         TaskScope.Cancel(hideMessage);
         hideMessage = Context.Tasks.After(MessageSeconds, () => message.Active = false);

@@ -56,7 +56,7 @@ public sealed class PlayerRegistryController
         else
         {
             if (!file.WriteProtected)
-                log.Error("Player Registry Data File not found!");
+                log.Info("Player Registry Data File not found!");
             playerRegistry = new PlayerRegistry { registryData = [.. samplePlayerName.Select(n => new PlayerProfileData(n))] };
         }
         playerRegistryData = playerRegistry.registryData;

@@ -48,7 +48,7 @@ public sealed partial class SetupDataController
             return;
         }
         if (!gameDataFile.WriteProtected)
-            log.Error("Game Data File not found!");
+            log.Info("Game Data File not found!");
         saveGameData();
     }
 
@@ -61,7 +61,7 @@ public sealed partial class SetupDataController
             return;
         }
         if (!favoriteFile.WriteProtected)
-            log.Error("Favorite Game Data File not found!");
+            log.Info("Favorite Game Data File not found!");
         saveFavoriteGame();
     }
 

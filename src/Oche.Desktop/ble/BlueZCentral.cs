@@ -193,9 +193,13 @@ public sealed partial class BlueZCentral : IBleCentral, IDisposable
         Post(initialized);
     }
 
+    /// <summary>
+    /// Bluetooth is not there to use (no bus, no BlueZ, no adapter, or the adapter off): what a machine
+    /// without Bluetooth always says, so it is information, and the caller is told what to do about it.
+    /// </summary>
     private void Fail(Action<string> error, string text, string reason)
     {
-        log.Error(Prefix + text + ": " + reason);
+        log.Info(Prefix + text + ": " + reason);
         Post(() => error(text));
     }
 
@@ -263,6 +267,9 @@ public sealed partial class BlueZCentral : IBleCentral, IDisposable
     {
         if (context.Source is DBusConnection.ExceptionSource.SignalReader or DBusConnection.ExceptionSource.SignalHandler)
             context.DisconnectConnection = false;
+        // a connection that fails is told once, with its reason, where it is opened or where its end is watched
+        if (context.Source is DBusConnection.ExceptionSource.ConnectionFailed)
+            return;
         log.Error(Prefix + "bus fault in " + context.Source + " (" + Describe(context.Exception) + ")");
     }
 

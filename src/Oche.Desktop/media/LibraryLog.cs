@@ -8,8 +8,9 @@ namespace Oche.Desktop.Media;
 /// <summary>
 /// What the native libraries would print to the terminal goes into the app's log instead: raylib's
 /// messages as lines tagged "raylib" (the window keeps them to warnings and errors once it opens), to
-/// the whole log; while the sound device opens, to the log file only, since a machine without one is
-/// told once by the app itself and the device raylib found is no news at the terminal. ALSA's own complaints
+/// the whole log. While the sound device opens they are held and handed to the caller, which writes
+/// them to the log file only: a machine without a device is told once, in one line that carries
+/// raylib's own words, and the device raylib found is no news at the terminal. ALSA's own complaints
 /// (a screenful when there is no sound card) are dropped: the app's line says what they mean.
 /// </summary>
 public static unsafe class LibraryLog
@@ -17,22 +18,22 @@ public static unsafe class LibraryLog
     public const string Tag = "raylib";
 
     private static ILog? everywhere;
-    private static ILog? fileOnly;
     private static volatile bool quiet;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string Line)> held = new();
 
     /// <summary>Takes over raylib's messages; call before the first raylib call.</summary>
-    public static void Install(ILog log, ILog logFileOnly)
+    public static void Install(ILog log)
     {
         everywhere = log;
-        fileOnly = logFileOnly;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
-    /// <summary>Runs the action with raylib's messages kept to the log file and ALSA's dropped.</summary>
-    public static void Quietly(Action action)
+    /// <summary>Runs the action with ALSA's messages dropped; raylib's, as level and line, are returned instead of logged.</summary>
+    public static IReadOnlyList<(LogLevel Level, string Line)> Quietly(Action action)
     {
         SilenceAlsa();
+        held.Clear();
         quiet = true;
         try
         {
@@ -42,6 +43,10 @@ public static unsafe class LibraryLog
         {
             quiet = false;
         }
+        var said = new List<(LogLevel, string)>();
+        while (held.TryDequeue(out var message))
+            said.Add(message);
+        return said;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -58,11 +63,13 @@ public static unsafe class LibraryLog
                 _ => "INFO",
             };
             var line = kind + ": " + message;
-            var target = quiet ? fileOnly : everywhere;
-            if (target is null)
+            var logLevel = level >= (int)TraceLogLevel.Warning ? LogLevel.Error : LogLevel.Information;
+            if (quiet)
+                held.Enqueue((logLevel, line));
+            else if (everywhere is null)
                 Console.Error.WriteLine(line);
             else
-                target.Write(level >= (int)TraceLogLevel.Warning ? LogLevel.Error : LogLevel.Information, Tag, line);
+                everywhere.Write(logLevel, Tag, line);
         }
         catch (Exception e)
         {

@@ -17,6 +17,9 @@ namespace Oche.Desktop.Media;
 /// </remarks>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
+    /// <summary>The log's word for a machine without a sound device.</summary>
+    public const string NoDeviceText = "Audio: no audio device; the app plays silent";
+
     /// <summary>How much of decoded clips no source holds is kept for the next play.</summary>
     public const long KeptBytes = 2 * 1024 * 1024;
 
@@ -33,13 +36,20 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         folder = Path.Combine(assets, "sounds");
         this.log = log;
-        LibraryLog.Quietly(Raylib.InitAudioDevice);
+        var said = LibraryLog.Quietly(Raylib.InitAudioDevice);
         Ready = Raylib.IsAudioDeviceReady();
+        var told = quietLog ?? log;
         if (!Ready)
         {
-            (quietLog ?? log).Error("Audio: no audio device; the app plays silent");
+            // a machine without a sound device is nothing to fix: one line, with raylib's words for it
+            foreach (var (_, line) in said.Where(m => m.Level == LogLevel.Information))
+                told.Write(LogLevel.Information, LibraryLog.Tag, line);
+            var words = said.Where(m => m.Level != LogLevel.Information).Select(m => m.Line).ToList();
+            told.Info(NoDeviceText + (words.Count == 0 ? "" : " (" + LibraryLog.Tag + ": " + string.Join("; ", words) + ")"));
             return;
         }
+        foreach (var (level, line) in said)
+            told.Write(level, LibraryLog.Tag, line);
         WarmUp();
     }
 

@@ -166,7 +166,7 @@ public class HandicapMarkerTests
     [Theory]
     [InlineData(0, "STANDARD 501 · HANDICAP")]
     [InlineData(1, "STANDARD 501 · HANDICAP")]
-    [InlineData(6, "STANDARD 501 · 핸디캡")]
+    [InlineData(6, "스탠더드 501 · 핸디캡")]
     public void An_X01_game_with_handicap_says_so_in_its_language(int language, string title)
     {
         var storage = new MemoryStorage();

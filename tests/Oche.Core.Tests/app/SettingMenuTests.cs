@@ -75,7 +75,7 @@ public class SettingMenuTests
 
         Assert.Empty(app.Browser.Opened);
         Assert.True(app.IsShown("textBrowserMessage"));
-        Assert.Equal("The page could not be opened: no web browser answered.", app.TextOf("textBrowserMessage"));
+        Assert.Equal("The page https://www.torvex.example/ could not be opened: no web browser answered.", app.TextOf("textBrowserMessage"));
         Assert.True(app.Log.Has("Settings: the browser did not open https://www.torvex.example/"));
         app.Advance(SettingMenuController.MessageSeconds);
         Assert.False(app.IsShown("textBrowserMessage"));

@@ -20,6 +20,6 @@ public class SplashTests
         Assert.True(app.Localization.GetIsReady());
         Assert.Equal(1, app.Log.Count("Setup Data Loaded!"));
         Assert.Equal(1, app.Log.Count("Localization File read!"));
-        Assert.Equal(["Loading Splash", "Start Playing Splash", "Setup Data Loaded!"], app.Log.Entries.Where(e => e.Tag == "DartApp" && e.Level == Oche.Core.Platform.LogLevel.Information && !e.Message.StartsWith("Opening screen", StringComparison.Ordinal)).Select(e => e.Message).Take(3));
+        Assert.Equal(["Loading Splash", "Start Playing Splash", "Setup Data Loaded!"], app.Log.Entries.Where(e => e.Tag == "DartApp" && e.Level == Oche.Core.Platform.LogLevel.Information && !e.Message.StartsWith("Opening screen", StringComparison.Ordinal) && !e.Message.EndsWith("File not found!", StringComparison.Ordinal)).Select(e => e.Message).Take(3));
     }
 }

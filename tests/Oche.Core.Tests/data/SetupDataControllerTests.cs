@@ -160,7 +160,7 @@ public class SetupDataControllerTests
         var favorite = app.SetupData.favoriteGame;
         Assert.Equal((14u, "CRICKET 501 MEDLEY", 3u, 0, 6), (favorite.enumGameName, favorite.gameName, favorite.numberOfPlayer, favorite.currentPlayer, favorite.enumLanguage));
         Assert.Equal([3, 0, 5, -1, -1, -1, -1, -1], favorite.idx_PlayerRegistry);
-        Assert.Contains(app.Log.Errors, e => e.Message == "Favorite Game Data File not found!");
+        Assert.True(app.Log.Has(Oche.Core.Platform.LogLevel.Information, "Favorite Game Data File not found!"));
         // the favorite's own arrays are not copied
         Assert.Contains("\"legWon\":[0,0,0,0,0,0,0,0]", storage.Text("/favorite_game.json"), StringComparison.Ordinal);
     }

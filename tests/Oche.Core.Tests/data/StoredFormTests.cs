@@ -21,7 +21,7 @@ public class StoredFormTests
         var registry = "{\"registryData\":[" + string.Join(",", names.Select(n => profile.Replace("PLAYER NAME", n))) + "]}";
         Assert.Equal(registry, app.StoredText("/playerregistry.json"));
         Assert.Equal(["Game Data File not found!", "Favorite Game Data File not found!", "Player Registry Data File not found!"],
-            app.Log.Errors.Select(e => e.Message));
+            app.Log.Entries.Where(e => e.Message.EndsWith("File not found!", StringComparison.Ordinal)).Select(e => e.Message));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class BlueZCentralTests(PrivateBus bus) : IClassFixture<PrivateBus
 
     [Theory]
     [MemberData(nameof(Starts))]
-    public async Task Initialize_reports_ready_or_a_clear_reason_that_is_also_logged(string start, string? error)
+    public async Task Initialize_reports_ready_or_a_clear_reason_that_is_logged_once_as_information(string start, string? error)
     {
         using var bluez = start is "no BlueZ" or "no bus" ? null : await StartAsync(bus.Address);
         if (start is "powered" or "powered off")
@@ -55,10 +55,10 @@ public sealed class BlueZCentralTests(PrivateBus bus) : IClassFixture<PrivateBus
         rig.Initialize();
 
         Assert.Equal([error is null ? "initialized" : "error " + error], rig.Main.RunUntilEvents(1, rig.Log.ToString));
-        if (error is null)
-            Assert.Empty(rig.Log.Read(l => l.Errors.ToList()));
-        else
-            Assert.Contains(rig.Log.Read(l => l.Errors.ToList()), e => e.Message.Contains(error, StringComparison.Ordinal));
+        // a machine without Bluetooth is no fault: no error line, and the reason in one line
+        Assert.Empty(rig.Log.Read(l => l.Errors.ToList()));
+        if (error is not null)
+            Assert.Single(rig.Log.Read(l => l.Entries.ToList()), e => e.Message.Contains(error, StringComparison.Ordinal) && e.Message.Contains(": ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -96,11 +96,10 @@ public sealed class AppProcess : IDisposable
     /// What the libraries warned of, and the app's own complaints about its fonts and pictures: each is a
     /// defect a player would see (a glyph left out, a picture or clip not loaded). raylib's messages go
     /// to the log file, so the file is read as well as the output. A machine without a sound device is
-    /// the one warning expected.
+    /// told as information, in the app's own line, and is no complaint.
     /// </summary>
     public IReadOnlyList<string> Complaints() => [.. lines.Concat(LogLines()).Distinct().Where(l =>
-        ((l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains(" E raylib: ", StringComparison.Ordinal))
-            && !l.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
+        l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains(" E raylib: ", StringComparison.Ordinal)
         || l.Contains(" E DartApp: Fonts:", StringComparison.Ordinal)
         || l.Contains(" E DartApp: Sprites:", StringComparison.Ordinal)
         || l.Contains(" E DartApp: Clips:", StringComparison.Ordinal)

@@ -31,6 +31,9 @@ public sealed class AppStartTests(XDisplay display) : IDisposable
         }
         var log = File.ReadAllText(DataFile("Oche.log"));
         Assert.Contains("Game Data File not found!", log, StringComparison.Ordinal);
+        // what a first start on a fresh machine meets (no files yet, perhaps no sound device or Bluetooth) is information
+        var errors = log.Split('\n').Where(l => l.Contains("Z E ", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "a fresh start logged errors:\n" + string.Join("\n", errors));
 
         // the second start reads what the first wrote
         File.WriteAllText(DataFile("gamedata.json"), FreshRecord.Replace("\"enumLanguage\":0", "\"enumLanguage\":1", StringComparison.Ordinal));
@@ -78,9 +81,9 @@ public sealed class AppStartTests(XDisplay display) : IDisposable
             || l.Contains("Audio", StringComparison.Ordinal) || l.StartsWith("WARNING", StringComparison.Ordinal)).ToList();
         Assert.True(noise.Count == 0, "the terminal heard of the sound device:\n" + string.Join("\n", noise));
         var log = app.LogLines();
-        Assert.Single(log, l => l.EndsWith(" E DartApp: Audio: no audio device; the app plays silent", StringComparison.Ordinal));
-        // raylib's own word on it is kept in the file, where a warning cannot hide from the tests
-        Assert.Single(log, l => l.EndsWith(" E raylib: WARNING: AUDIO: Failed to initialize playback device", StringComparison.Ordinal));
+        // one line of information, which keeps raylib's own word on it
+        Assert.Single(log, l => l.Contains("Audio: no audio device", StringComparison.Ordinal) || l.Contains("AUDIO: Failed", StringComparison.Ordinal));
+        Assert.Single(log, l => l.EndsWith(" I DartApp: Audio: no audio device; the app plays silent (raylib: WARNING: AUDIO: Failed to initialize playback device)", StringComparison.Ordinal));
     }
 
     public void Dispose() => Directory.Delete(dataHome, recursive: true);

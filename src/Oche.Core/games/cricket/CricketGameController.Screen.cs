@@ -44,7 +44,7 @@ public sealed partial class CricketGameController
     private void LayOut()
     {
         var game = gameData;
-        ui.textGameType.Value = game.gameName + (game.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
+        ui.textGameType.Value = GameTitle.Of(Context.Localization, game.gameName) + (game.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
         HideBoxes();
         ui.BullseyeTLObj.Active = false;
         FillRegisters(game.initialScore_Cricket, DimmedAlpha);

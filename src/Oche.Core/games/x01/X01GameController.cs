@@ -45,7 +45,7 @@ public sealed partial class X01GameController : GameScreenController
 
         ShowConnectionPanel(Localized("BLE_FindingDartBoard"));
         ShowLinkIndicator(false, 1f, Localized("BLE_FindingDartBoard"));
-        ui.textGameType.Value = gameData.gameName + (gameData.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
+        ui.textGameType.Value = GameTitle.Of(Context.Localization, gameData.gameName) + (gameData.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
 
         X01Statistics.handicapCalculator(gameData);
         ui.textCurrentPlayerScore.Value = gameData.initialScore_X01[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
