@@ -158,6 +158,21 @@ public sealed class FontBook : IDisposable
     private unsafe float Advance(Font font, int index) =>
         font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
 
+    /// <summary>
+    /// The character drawn for a character of a text: the no-break spaces French puts before ? and !
+    /// (and the figure space) are drawn as the space, whose glyph the fonts keep; they have no outline,
+    /// so the font loader leaves them out and they would draw as a missing character's box.
+    /// </summary>
+    public static int Shown(int value) => value is 0xA0 or 0x2007 or 0x202F ? ' ' : value;
+
+    /// <summary>The characters of a line of text that the font and its fallback both lack, each drawn as a box.</summary>
+    public List<int> Boxed(Font font, string text)
+    {
+        Ensure(text);
+        var digitsFont = font.Texture.Id == digits.Texture.Id;
+        return [.. text.EnumerateRunes().Select(r => Shown(r.Value)).Where(v => KindOf(v, digitsFont) == 2).Distinct()];
+    }
+
     /// <summary>The width of a line of text, drawn with its fallback where needed.</summary>
     public float Measure(Font font, string text, float size)
     {
@@ -166,13 +181,14 @@ public sealed class FontBook : IDisposable
         var width = 0f;
         foreach (var rune in text.EnumerateRunes())
         {
-            switch (KindOf(rune.Value, digitsFont))
+            var value = Shown(rune.Value);
+            switch (KindOf(value, digitsFont))
             {
                 case 0:
-                    width += Advance(font, GlyphIndex(font, rune.Value)) * size / font.BaseSize;
+                    width += Advance(font, GlyphIndex(font, value)) * size / font.BaseSize;
                     break;
                 case 1:
-                    width += Advance(fallback, GlyphIndex(fallback, rune.Value)) * size / fallback.BaseSize;
+                    width += Advance(fallback, GlyphIndex(fallback, value)) * size / fallback.BaseSize;
                     break;
                 default:
                     width += size * MissingWidth;
@@ -189,7 +205,8 @@ public sealed class FontBook : IDisposable
         var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
         foreach (var rune in text.EnumerateRunes())
         {
-            var kind = KindOf(rune.Value, digitsFont);
+            var value = Shown(rune.Value);
+            var kind = KindOf(value, digitsFont);
             if (kind == 2)
             {
                 var box = new Rectangle(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f);
@@ -198,9 +215,9 @@ public sealed class FontBook : IDisposable
                 continue;
             }
             var f = kind == 0 ? font : fallback;
-            var index = GlyphIndex(f, rune.Value);
-            if (rune.Value is not (' ' or '\t'))
-                Raylib.DrawTextCodepoint(f, rune.Value, at, size, color);
+            var index = GlyphIndex(f, value);
+            if (value is not (' ' or '\t'))
+                Raylib.DrawTextCodepoint(f, value, at, size, color);
             at.X += Advance(f, index) * size / f.BaseSize;
         }
     }
