@@ -11,7 +11,8 @@ namespace Oche.Desktop;
 /// For the end-to-end tests: with OCHE_CONTROL_DUMP=1 in the environment, F12 writes the shown screen's
 /// control tree (every control's path, kind, text, rectangle on the reference canvas, whether it is
 /// shown, where it is drawn once scrolled and how much of it the scrolled views let show; for a text,
-/// whether it is drawn whole and the rectangle its lines cover) as JSON to "controls.json" in the data
+/// whether it is drawn whole and the rectangle its lines cover; for the drawn board, the key byte it is
+/// lit by) as JSON to "controls.json" in the data
 /// folder. Without the variable it does nothing.
 /// </summary>
 public sealed class ControlDump
@@ -22,6 +23,7 @@ public sealed class ControlDump
     private readonly string path;
     private readonly ILog log;
     private int sequence;
+    private bool asked;
 
     private ControlDump(string folder, ILog log)
     {
@@ -35,10 +37,17 @@ public sealed class ControlDump
             ? new ControlDump(Services.DataFolder.Resolve(), log)
             : null;
 
-    /// <summary>Called once a frame: writes the tree when F12 went down; with the fonts, whether each text fits its rectangle and where its lines lie.</summary>
+    /// <summary>
+    /// Called once a turn of the window's loop: writes the tree on the turn after the one F12 went down
+    /// in, so the frame that the input before F12 led to is drawn by the time the file is there and the
+    /// tree is what the window shows; with the fonts, whether each text fits its rectangle and where its
+    /// lines lie.
+    /// </summary>
     public void Frame(ScreenHost screens, Render.FontBook? fonts = null)
     {
-        if (!Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12) || screens.Root is not { } root)
+        var write = asked;
+        asked = Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12);
+        if (!write || screens.Root is not { } root)
             return;
         sequence++;
         var temporary = path + ".tmp";
@@ -112,6 +121,8 @@ public sealed class ControlDump
             json.WriteBoolean("on", toggle.IsOn);
         if (control is Image { Sprite: { } sprite })
             json.WriteString("sprite", sprite);
+        if (control is Core.Board.BoardView board)
+            json.WriteNumber("lastKey", board.LastKey);
         json.WriteEndObject();
         var inner = clip;
         if (control is ScrollView)

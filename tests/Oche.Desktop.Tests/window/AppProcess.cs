@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Oche.Desktop.Tests.Window;
 
@@ -9,10 +10,12 @@ public sealed class AppProcess : IDisposable
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
-    private AppProcess(Process process, string logFile)
+    private AppProcess(Process process, string dataHome)
     {
         this.process = process;
-        LogFile = logFile;
+        DataFolder = Path.Combine(dataHome, "Oche");
+        LogFile = Path.Combine(DataFolder, "Oche.log");
+        TraceFile = Path.Combine(dataHome, "frames.trace");
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not null)
@@ -27,7 +30,10 @@ public sealed class AppProcess : IDisposable
         process.BeginOutputReadLine();
     }
 
-    /// <summary>Starts the app with XDG_DATA_HOME set, so its data folder is dataHome/Oche.</summary>
+    /// <summary>
+    /// Starts the app with XDG_DATA_HOME set, so its data folder is dataHome/Oche; F12 writes its control
+    /// tree there (<see cref="WindowDriver.Tree"/>), and the frames it draws are traced to dataHome/frames.trace.
+    /// </summary>
     public static AppProcess Start(XDisplay display, string dataHome, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -40,9 +46,15 @@ public sealed class AppProcess : IDisposable
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.Environment["OCHE_CONTROL_DUMP"] = "1";
+        start.Environment["OCHE_FRAME_TRACE"] = Path.Combine(dataHome, "frames.trace");
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             start.Environment[key] = value;
-        return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"), Path.Combine(dataHome, "Oche", "Oche.log"));
+        // a tree an app before this one wrote in the same folder is not this app's
+        var staleTree = Path.Combine(dataHome, "Oche", "controls.json");
+        if (File.Exists(staleTree))
+            File.Delete(staleTree);
+        return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"), dataHome);
     }
 
     /// <summary>The app's assembly as built beside the tests.</summary>
@@ -56,6 +68,35 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>The app's log file in its data folder.</summary>
     public string LogFile { get; }
+
+    /// <summary>The app's data folder.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The trace of the frames the window drew: one line a frame, with when it began and how many pixels it drew.</summary>
+    public string TraceFile { get; }
+
+    /// <summary>What the window's trace holds so far, line by line: the frames drawn and what made it draw (input, a due task, a clip beginning or ending).</summary>
+    public IReadOnlyList<TraceEvent> Trace()
+    {
+        if (!File.Exists(TraceFile))
+            return [];
+        string text;
+        using (var stream = new FileStream(TraceFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        using (var reader = new StreamReader(stream))
+            text = reader.ReadToEnd();
+        var events = new List<TraceEvent>();
+        // the last line may still be being written
+        foreach (var line in text[..(text.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split(' ');
+            long Number(int i) => parts.Length > i ? long.Parse(parts[i], CultureInfo.InvariantCulture) : 0;
+            events.Add(new TraceEvent(parts[0], Number(1), Number(2), Number(5)));
+        }
+        return events;
+    }
+
+    /// <summary>The frames drawn so far.</summary>
+    public IReadOnlyList<TraceEvent> Frames() => [.. Trace().Where(e => e.What == "drawn")];
 
     /// <summary>The log file's lines so far (none before the app made it).</summary>
     public IReadOnlyList<string> LogLines()
@@ -79,6 +120,7 @@ public sealed class AppProcess : IDisposable
     public void WaitForLine(string part, TimeSpan timeout) =>
         WaitFor(() => lines.Any(l => l.Contains(part, StringComparison.Ordinal)), timeout, $"a line with \"{part}\"");
 
+    /// <summary>Waits until the condition holds, checking often; fails naming what was awaited, with the app's output.</summary>
     public void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
     {
         var end = DateTime.UtcNow + timeout;
@@ -88,7 +130,7 @@ public sealed class AppProcess : IDisposable
                 throw new InvalidOperationException($"the app ended (code {process.ExitCode}) before {what}:\n{Output}");
             if (DateTime.UtcNow > end)
                 throw new TimeoutException($"no {what} within {timeout.TotalSeconds} s:\n{Output}");
-            Thread.Sleep(50);
+            Thread.Sleep(20);
         }
     }
 
@@ -128,6 +170,13 @@ public sealed class AppProcess : IDisposable
         process.Dispose();
     }
 }
+
+/// <summary>
+/// A line of the window's trace: what happened ("drawn" for a frame, "input", "due", "clip", "clipend"),
+/// when (for a frame, when it began and ended) in the monotonic clock's ticks (<see cref="Stopwatch.GetTimestamp"/>),
+/// and for a frame how many pixels it drew.
+/// </summary>
+public readonly record struct TraceEvent(string What, long Start, long End, long Pixels);
 
 /// <summary>Runs a command and gives its standard output.</summary>
 public static class Command

@@ -1,8 +1,7 @@
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The real app in a real window: first start, second start, a damaged registry, closing.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class AppStartTests(XDisplay display) : IDisposable
+public sealed class AppStartTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-desktop-").FullName;

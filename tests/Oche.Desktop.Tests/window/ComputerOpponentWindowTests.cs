@@ -7,8 +7,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>A 501 double-out game against the pro computer opponent in the real window, darts from the virtual board.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ComputerOpponentWindowTests(XDisplay display) : IDisposable
+public sealed class ComputerOpponentWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-bot-").FullName;
@@ -30,15 +29,14 @@ public sealed class ComputerOpponentWindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), Setup);
         using var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(500);
         var window = new WindowDriver(display, app);
+        window.Settle();
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnPrevious");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
-        Thread.Sleep(800);
 
         // 501 - 180 - 151 = 170 after two turns of the human
         HumanTurn(app, window, (20, 3), (20, 3), (20, 3));
@@ -74,11 +72,10 @@ public sealed class ComputerOpponentWindowTests(XDisplay display) : IDisposable
             var (x, y) = Bed(segment, multiplier);
             window.ClickCanvas(x, y);
             app.WaitFor(() => Count(app, "Dart Handler : segment=" + segment + " multiplier=" + multiplier) > before, TimeSpan.FromSeconds(10), "the dart " + segment + " x " + multiplier);
-            Thread.Sleep(250);
         }
-        Thread.Sleep(600);
+        window.WaitShown("btnNextPlayer");
         window.Click(Layout, "btnNextPlayer");
-        Thread.Sleep(400);
+        window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
     }
 
     /// <summary>
@@ -95,14 +92,13 @@ public sealed class ComputerOpponentWindowTests(XDisplay display) : IDisposable
             app.WaitFor(() => Count(app, "Generating Aiming Scope:") > aimed, TimeSpan.FromSeconds(10), "the computer's first dart");
             // its first pause lasts a second at least
             Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.9), "the first dart came without its pause");
-            Thread.Sleep(300);
             shot = window.Screenshot("x01-" + shotName);
         }
         app.WaitFor(() => Count(app, "Generating Aiming Scope:") >= aimed + 3, TimeSpan.FromSeconds(20), "the computer's three darts");
         Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(2.7), "three darts came without their pauses");
-        Thread.Sleep(1600);
+        window.WaitShown("btnNextPlayer");
         window.Click(Layout, "btnNextPlayer");
-        Thread.Sleep(800);
+        window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
         return shot;
     }
 

@@ -6,8 +6,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The game creation screen in the real window: games set up with the mouse, started, and looked at.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
+public sealed class CreateGameWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private const string CreateGameOpened = "Opening screen 3 (CreateGame)";
@@ -24,19 +23,18 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
             File.WriteAllText(Path.Combine(DataFolder, "playerregistry.json"), registry);
         var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(600);
         return app;
     }
 
     private static int Count(AppProcess app, string line) => app.Lines.Count(l => l.Contains(line, StringComparison.Ordinal));
 
     /// <summary>Does something that opens the game creation screen (anew), and waits until it is drawn.</summary>
-    private static void Reloading(AppProcess app, Action action)
+    private static void Reloading(AppProcess app, WindowDriver window, Action action)
     {
         var before = Count(app, CreateGameOpened);
         action();
         app.WaitFor(() => Count(app, CreateGameOpened) > before, Patience, "the game creation screen opened again");
-        Thread.Sleep(350);
+        window.Settle();
     }
 
     private void ClickEntry(WindowDriver window, string list, ListGrid grid, int index)
@@ -48,8 +46,8 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
     private void ChoosePlayer(WindowDriver window, AppProcess app, int slot, int registryIndex)
     {
         window.Click(layout, "btnPlayerName" + slot);
-        Thread.Sleep(300);
-        Reloading(app, () => ClickEntry(window, "PlayerSelectContent", CreateGameLayout.PlayerGrid, registryIndex));
+        window.Settle();
+        Reloading(app, window, () => ClickEntry(window, "PlayerSelectContent", CreateGameLayout.PlayerGrid, registryIndex));
     }
 
     private string Stored(string file) => File.ReadAllText(Path.Combine(DataFolder, file));
@@ -68,44 +66,39 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
         var window = new WindowDriver(display, app);
         var menu = MainMenuLayout.Build();
 
-        Reloading(app, () => window.Click(menu, "btnGameSetup"));
-        Reloading(app, () => ClickEntry(window, "GameTypeContent", CreateGameLayout.GameTypeGrid, 1));
-        Reloading(app, () => ClickEntry(window, "GameVariantContent", CreateGameLayout.VariantGrid, 1));
+        Reloading(app, window, () => window.Click(menu, "btnGameSetup"));
+        Reloading(app, window, () => ClickEntry(window, "GameTypeContent", CreateGameLayout.GameTypeGrid, 1));
+        Reloading(app, window, () => ClickEntry(window, "GameVariantContent", CreateGameLayout.VariantGrid, 1));
         window.Click(layout, "btnNumberOfPlayers");
-        Thread.Sleep(300);
         window.Screenshot("create-game-number-of-players");
-        Reloading(app, () => ClickEntry(window, "panelNumberOfPlayers", CreateGameLayout.NumOfPlayersGrid, 2));
+        Reloading(app, window, () => ClickEntry(window, "panelNumberOfPlayers", CreateGameLayout.NumOfPlayersGrid, 2));
         ChoosePlayer(window, app, 1, 3);
         ChoosePlayer(window, app, 2, 4);
         window.Click(layout, "btnPlayerName3");
-        Thread.Sleep(300);
         window.Screenshot("create-game-player-selector");
-        Reloading(app, () => ClickEntry(window, "PlayerSelectContent", CreateGameLayout.PlayerGrid, 1));
+        Reloading(app, window, () => ClickEntry(window, "PlayerSelectContent", CreateGameLayout.PlayerGrid, 1));
         window.Click(layout, "handicap");
         app.WaitFor(() => Stored("gamedata.json").Contains("\"handicapEnabled\":true,", StringComparison.Ordinal), Patience, "the handicap stored");
-        Thread.Sleep(300);
         window.Screenshot("create-game-cut-throat");
 
         window.Click(layout, "btnSaveFavorite");
         app.WaitFor(() => Stored("favorite_game.json").Contains("\"enumGameName\":6,", StringComparison.Ordinal), Patience, "the favorite stored");
-        Thread.Sleep(300);
         window.Screenshot("create-game-favorite-saved");
         var favorite = Stored("favorite_game.json");
         Assert.Contains("\"numberOfPlayer\":3,", favorite, StringComparison.Ordinal);
         Assert.Contains("\"idx_PlayerRegistry\":[3,4,1,", favorite, StringComparison.Ordinal);
         Assert.Contains("\"handicapEnabled\":true,", favorite, StringComparison.Ordinal);
         window.Click(layout, "btnSaveFavoriteOK");
-        Thread.Sleep(300);
+        window.Settle();
 
         var menus = Count(app, "Opening screen 1 (MainMenu)");
         window.Click(layout, "btnBack");
         app.WaitFor(() => Count(app, "Opening screen 1 (MainMenu)") > menus, Patience, "the main menu again");
-        Thread.Sleep(500);
+        window.Settle();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnFavorite");
         app.WaitForLine("Opening screen 5 (CricketGame)", Patience);
-        Thread.Sleep(1200);
         window.Screenshot("create-game-cut-throat-started");
 
         Assert.Contains(app.Lines, l => l.Contains("Loaded User Profile for Player : CYBER BOT - SKILLED", StringComparison.Ordinal));
@@ -150,16 +143,15 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
         using var app = StartAtMainMenu("{\"musicON\":false}");
         var window = new WindowDriver(display, app);
 
-        Reloading(app, () => window.Click(MainMenuLayout.Build(), "btnGameSetup"));
-        Reloading(app, () => ClickEntry(window, "GameVariantContent", CreateGameLayout.VariantGrid, 1));
+        Reloading(app, window, () => window.Click(MainMenuLayout.Build(), "btnGameSetup"));
+        Reloading(app, window, () => ClickEntry(window, "GameVariantContent", CreateGameLayout.VariantGrid, 1));
         window.Click(layout, "btnNumberOfPlayers");
-        Thread.Sleep(300);
-        Reloading(app, () => ClickEntry(window, "panelNumberOfPlayers", CreateGameLayout.NumOfPlayersGrid, NumOfPlayersController.TeamEntry));
+        window.Settle();
+        Reloading(app, window, () => ClickEntry(window, "panelNumberOfPlayers", CreateGameLayout.NumOfPlayersGrid, NumOfPlayersController.TeamEntry));
         for (var slot = 1; slot <= 4; slot++)
             ChoosePlayer(window, app, slot, slot + 2);
         window.Click(layout, "doubleOut");
         app.WaitFor(() => Stored("gamedata.json").Contains("\"enumOptionOut\":1,", StringComparison.Ordinal), Patience, "double out stored");
-        Thread.Sleep(300);
         window.Screenshot("create-game-team-501");
         var stored = Stored("gamedata.json");
         Assert.Contains("\"enumGameName\":2,", stored, StringComparison.Ordinal);
@@ -168,7 +160,6 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
 
         window.Click(layout, "btnPlay");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
-        Thread.Sleep(1200);
         window.Screenshot("create-game-team-501-started");
         Assert.Contains(app.Lines, l => l.Contains("Loaded User Profile for Player : PLAYER 4", StringComparison.Ordinal));
         NoLibraryWarnings(app);
@@ -188,30 +179,26 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
                 + "\"idx_PlayerRegistry\":[3,4,5,2,-1,-1,-1,-1],\"playerName\":[\"MAXIMILIAN ALEXANDER VON HOHENSTEIN\",\"김민준박서연이도윤최지우\",\"ŁUKASZ WIŚNIEWSKI\",\"CYBER BOT - PRO\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\"]}";
             using var app = StartAtMainMenu(setup, registry);
             var window = new WindowDriver(display, app);
-            Reloading(app, () => window.Click(MainMenuLayout.Build(), "btnGameSetup"));
+            Reloading(app, window, () => window.Click(MainMenuLayout.Build(), "btnGameSetup"));
             var small = window.Screenshot("create-game-" + name + "-1280");
             Assert.Equal((1280, 720), window.Size());
             shots.Add(small);
             // the first picture of the screen, drawn as a name brought new characters, matches a later one
             Command.OnDisplay(display, "xdotool", "mousemove", "--window", window.WindowId, "1270", "710");
-            Thread.Sleep(500);
             var later = window.Screenshot("create-game-" + name + "-1280-later");
             var players = layout.Get<Control>("cardPlayers").ScreenRect;
             Assert.True(DifferingPixels(small, later, players, 1280f / Control.CanvasWidth) < 50, "the players card differs between the first and a later picture");
             Resize(window, 1920, 1080);
             window.Screenshot("create-game-" + name + "-1920");
             window.Click(layout, "btnPlay");
-            Thread.Sleep(400);
             window.Screenshot("create-game-" + name + "-warning");
             window.Key("Escape");
-            Thread.Sleep(300);
+            window.Settle();
             window.Click(layout, "btnQuickStart");
-            Thread.Sleep(400);
             window.Screenshot("create-game-" + name + "-quick-games");
             window.Key("Escape");
-            Thread.Sleep(300);
+            window.Settle();
             window.Click(layout, "btnPlayerName5");
-            Thread.Sleep(400);
             window.Screenshot("create-game-" + name + "-players");
             Assert.True(WindowDriver.Colours(small) > 50, small + " looks blank");
             NoLibraryWarnings(app);
@@ -247,10 +234,11 @@ public sealed class CreateGameWindowTests(XDisplay display) : IDisposable
 
     private void Resize(WindowDriver window, int width, int height)
     {
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window.WindowId, "0", "0");
         Command.OnDisplay(display, "xdotool", "windowsize", "--sync", window.WindowId,
             width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(800);
+        window.WaitSized(width, height, since);
         Assert.Equal((width, height), window.Size());
     }
 

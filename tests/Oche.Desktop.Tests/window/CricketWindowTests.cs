@@ -5,8 +5,7 @@ using Oche.Core.Games.Cricket;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The Cricket board in the real window, played with clicks on the virtual board.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class CricketWindowTests(XDisplay display) : IDisposable
+public sealed class CricketWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-cricket-").FullName;
@@ -18,7 +17,6 @@ public sealed class CricketWindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), gameData);
         var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(500);
         return app;
     }
 
@@ -33,14 +31,14 @@ public sealed class CricketWindowTests(XDisplay display) : IDisposable
             rect.X + rect.Width / 2 + (float)Math.Sin(radians) * part * board.BoardRadius,
             rect.Y + rect.Height / 2 - (float)Math.Cos(radians) * part * board.BoardRadius);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) > before, TimeSpan.FromSeconds(10), "the dart");
-        Thread.Sleep(250);
     }
 
+    /// <summary>N once the turn's end has opened the next-player box; waits until the box has closed for the next player.</summary>
     private static void NextPlayer(WindowDriver window, AppProcess app)
     {
-        Thread.Sleep(600);
+        window.WaitShown("btnNextPlayer");
         window.Key("n");
-        Thread.Sleep(600);
+        window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
     }
 
     private const float Treble = 0.6f;
@@ -53,8 +51,9 @@ public sealed class CricketWindowTests(XDisplay display) : IDisposable
         using var app = StartWith("{\"musicON\":false}");
         var window = new WindowDriver(display, app);
         var menu = MainMenuLayout.Build();
+        window.Settle();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnQuickCricket");
         app.WaitForLine("Opening screen 5 (CricketGame)", Patience);
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(12));
@@ -68,7 +67,6 @@ public sealed class CricketWindowTests(XDisplay display) : IDisposable
         Throw(window, app, Treble, 0);
         Throw(window, app, Treble, 234);
         Throw(window, app, Single, 126);
-        Thread.Sleep(500);
         window.Screenshot("cricket-two-players");
 
         Assert.Contains(app.Lines, l => l.Contains("Dart Handler : segment=20 multiplier=3", StringComparison.Ordinal));
@@ -85,8 +83,9 @@ public sealed class CricketWindowTests(XDisplay display) : IDisposable
             + "\"idx_PlayerRegistry\":[" + players + "],\"playerName\":[" + names + "]}");
         var window = new WindowDriver(display, app);
         var menu = MainMenuLayout.Build();
+        window.Settle();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnPrevious");
         app.WaitForLine("Opening screen 5 (CricketGame)", Patience);
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(12));
@@ -98,7 +97,6 @@ public sealed class CricketWindowTests(XDisplay display) : IDisposable
         Throw(window, app, Treble, 234);
         Throw(window, app, Single, 126);
         Throw(window, app, 0.0f, 0);
-        Thread.Sleep(500);
         window.Screenshot("cricket-six-players");
 
         Assert.Equal(6, app.Lines.Count(l => l.Contains("Loaded User Profile for Player : PLAYER", StringComparison.Ordinal)));

@@ -6,8 +6,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>Correcting a dart in the real window: the slot touched shows its outline, a bed of the virtual board replaces the dart.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class DartCorrectionWindowTests(XDisplay display) : IDisposable
+public sealed class DartCorrectionWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-correct-").FullName;
@@ -35,17 +34,14 @@ public sealed class DartCorrectionWindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"musicON\":false}");
         using var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(500);
         var window = new WindowDriver(display, app);
         window.Resize(width, height);
-        Thread.Sleep(600);
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnQuick301");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(10));
-        Thread.Sleep(1200);
 
         var layout = X01GameLayout.Build();
         var board = layout.Get<Oche.Core.Board.BoardView>("boardVirtual");
@@ -53,14 +49,11 @@ public sealed class DartCorrectionWindowTests(XDisplay display) : IDisposable
         var (cx, cy) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         window.ClickCanvas(cx, cy - board.BoardRadius * 0.6f);
         app.WaitForLine("Dart Handler : segment=20 multiplier=3", TimeSpan.FromSeconds(10));
-        Thread.Sleep(300);
         window.ClickCanvas(cx, cy - board.BoardRadius * 0.6f);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler : segment=20 multiplier=3", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "two darts");
-        Thread.Sleep(300);
 
         window.Click(layout, "dartScore_2");
         app.WaitForLine("Correcting dart 2", TimeSpan.FromSeconds(10));
-        Thread.Sleep(500);
         var size = window.Size();
         var chosen = window.Screenshot($"x01-correct-chosen-{width}x{height}");
         var slot = layout.Get<Control>("dartScore_2").ScreenRect;
@@ -73,7 +66,6 @@ public sealed class DartCorrectionWindowTests(XDisplay display) : IDisposable
         // the single 6 to the right of the bull replaces the second treble 20
         window.ClickCanvas(cx + board.BoardRadius * 0.8f, cy);
         app.WaitForLine("Dart 2 corrected to SINGLE 6", TimeSpan.FromSeconds(10));
-        Thread.Sleep(500);
         var corrected = window.Screenshot($"x01-correct-done-{width}x{height}");
         var after = PixelAt(corrected, size, slot.X - 4, slot.Y + slot.Height / 2);
         Assert.False(after.R < 80 && after.G > 200 && after.B > 200, corrected + ": the outline stays after the correction");

@@ -19,7 +19,6 @@ public sealed class Journey : IDisposable
     public const string GuideVariable = "OCHE_GUIDE_SHOTS";
 
     private readonly XDisplay display;
-    private int lastDump;
 
     private Journey(XDisplay display, string dataHome)
     {
@@ -51,56 +50,21 @@ public sealed class Journey : IDisposable
 
     public int Count(string part) => App.Lines.Count(l => l.Contains(part, StringComparison.Ordinal));
 
-    /// <summary>Waits until the app has opened the screen once more than it had before the action.</summary>
+    /// <summary>Waits until the app has opened the screen once more than it had before the action, and has drawn it.</summary>
     public void Opening(int screen, Action action)
     {
         var line = "Opening screen " + screen.ToString(CultureInfo.InvariantCulture) + " (";
         var before = Count(line);
         action();
         App.WaitFor(() => Count(line) > before, Patience, "screen " + screen);
-        Thread.Sleep(400);
+        Window.Settle();
     }
 
-    /// <summary>Presses F12 and reads the control tree the app writes for it.</summary>
-    public ControlTree Tree()
-    {
-        var path = Path.Combine(DataFolder, "controls.json");
-        ControlTree? tree = null;
-        bool Written()
-        {
-            try
-            {
-                tree = File.Exists(path) ? ControlTree.Read(path) : null;
-            }
-            catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
-            {
-                tree = null;
-            }
-            return tree is not null && tree.Sequence > lastDump;
-        }
-        for (var attempt = 0; ; attempt++)
-        {
-            Press("F12");
-            try
-            {
-                App.WaitFor(Written, TimeSpan.FromSeconds(3), "the control tree");
-                break;
-            }
-            catch (TimeoutException) when (attempt < 3)
-            {
-            }
-        }
-        lastDump = tree!.Sequence;
-        return tree;
-    }
+    /// <summary>Presses F12 and reads the control tree the app writes for it, once it has drawn what the input before led to.</summary>
+    public ControlTree Tree() => Window.Tree();
 
     /// <summary>A key held a while, so its press and its release never fall into one frame of a busy window.</summary>
-    public void Press(string key)
-    {
-        Command.OnDisplay(display, "xdotool", "windowfocus", "--sync", Window.WindowId);
-        var (code, _) = Command.OnDisplay(display, "xdotool", "keydown", key, "sleep", "0.15", "keyup", key);
-        Assert.Equal(0, code);
-    }
+    public void Press(string key) => Window.Press(key);
 
     /// <summary>Clicks the middle of a shown control.</summary>
     public void Click(string name, ControlTree? tree = null)
@@ -108,7 +72,6 @@ public sealed class Journey : IDisposable
         var control = (tree ?? Tree())[name];
         Assert.True(control.Shown, name + " is not shown, so it cannot be clicked");
         Window.ClickCanvas(control.Rect.X + control.Rect.Width / 2, control.Rect.Y + control.Rect.Height / 2);
-        Thread.Sleep(250);
     }
 
     /// <summary>Clicks the middle of the part of a control its scrolled views let show, turning the wheel over its view until the whole control is in it.</summary>
@@ -119,13 +82,11 @@ public sealed class Journey : IDisposable
         {
             var view = tree[scrollView].View;
             Window.Wheel(view.X + view.Width / 2, view.Y + view.Height / 2, tree[name].Drawn.Y > view.Y ? 1 : -1);
-            Thread.Sleep(250);
             tree = Tree();
         }
         var control = tree[name];
         Assert.True(control.Shown && control.View.Height >= control.Drawn.Height - 0.5f, name + " is not in view, so it cannot be clicked");
         Window.ClickCanvas(control.View.X + control.View.Width / 2, control.View.Y + control.View.Height / 2);
-        Thread.Sleep(250);
     }
 
     /// <summary>Types the text from the keyboard into the window; letters beyond Xvfb's map must be put on it before the app starts (<see cref="XKeyboardMap"/>).</summary>
@@ -133,23 +94,10 @@ public sealed class Journey : IDisposable
     {
         var (code, _) = Command.OnDisplay(display, "xdotool", "type", "--window", Window.WindowId, "--delay", "80", text);
         Assert.Equal(0, code);
-        Thread.Sleep(300);
     }
 
     /// <summary>Waits until the tree shows the control (a box opening after a pause).</summary>
-    public ControlTree WaitShown(string name, TimeSpan? timeout = null)
-    {
-        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(15));
-        while (true)
-        {
-            var tree = Tree();
-            if (tree.Shown(name))
-                return tree;
-            if (DateTime.UtcNow > end)
-                throw new TimeoutException(name + " is not shown on screen " + tree.Screen + ":\n" + App.Output);
-            Thread.Sleep(300);
-        }
-    }
+    public ControlTree WaitShown(string name, TimeSpan? timeout = null) => Window.WaitShown(name, timeout);
 
     private int Darts => Count("Dart Handler :");
 
@@ -183,31 +131,26 @@ public sealed class Journey : IDisposable
         var expected = "Dart Handler : segment=" + segment + " multiplier=" + multiplier;
         App.WaitFor(() => Darts > before, TimeSpan.FromSeconds(10), "the dart " + expected);
         Assert.EndsWith(expected, App.Lines.Last(l => l.Contains("Dart Handler :", StringComparison.Ordinal)), StringComparison.Ordinal);
-        Thread.Sleep(200);
     }
 
-    /// <summary>A missed dart, from the keyboard.</summary>
-    public void Miss()
-    {
-        Press("m");
-        Thread.Sleep(250);
-    }
+    /// <summary>A missed dart, from the keyboard: the window takes its keys and touches in the order they come, so what follows sees it.</summary>
+    public void Miss() => Press("m");
 
-    /// <summary>Closes the next-player box with its button once it shows.</summary>
+    /// <summary>Closes the next-player box with its button once it shows, and waits until it has closed.</summary>
     public void NextPlayer()
     {
         var tree = WaitShown("btnNextPlayer");
         Click("btnNextPlayer", tree);
-        Thread.Sleep(300);
+        Window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
     }
 
     /// <summary>
     /// Saves a screenshot under TestResults/screenshots; one the guide shows is also written to
     /// docs/images when OCHE_GUIDE_SHOTS=1, so a plain test run never rewrites tracked files.
     /// </summary>
-    public string Shot(string name, bool forGuide = false)
+    public string Shot(string name, bool forGuide = false, Func<string, bool>? until = null, string? what = null)
     {
-        var path = Window.Screenshot(name);
+        var path = until is null ? Window.Screenshot(name) : Window.ScreenshotWhen(name, until, what ?? "the picture awaited");
         if (forGuide && Environment.GetEnvironmentVariable(GuideVariable) == "1")
         {
             var folder = Path.Combine(WindowDriver.RepoRoot(), "docs", "images");
@@ -217,6 +160,23 @@ public sealed class Journey : IDisposable
         }
         return path;
     }
+
+    /// <summary>
+    /// Waits until the celebration clip has shown a good part of itself (its first second, at the clip's
+    /// frame rate), for a picture of it playing.
+    /// </summary>
+    public void WaitCelebrationShown()
+    {
+        App.WaitFor(() =>
+        {
+            var trace = App.Trace();
+            var began = trace.ToList().FindLastIndex(e => e.What == "clip");
+            return began >= 0 && trace.Skip(began).Count(e => e.What == "drawn") >= CelebrationFrames;
+        }, Patience, CelebrationFrames + " frames of the celebration drawn");
+    }
+
+    /// <summary>The frames a clip draws in about a second.</summary>
+    private const int CelebrationFrames = 25;
 
     /// <summary>Ends the app as the system does, fails on any warning of the libraries, and checks it closed cleanly.</summary>
     public void Close()

@@ -5,8 +5,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The whole app driven by key presses alone, in the real window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class KeyboardWindowTests(XDisplay display) : IDisposable
+public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly (int R, int G, int B) Accent = (6, 255, 255);
@@ -34,7 +33,6 @@ public sealed class KeyboardWindowTests(XDisplay display) : IDisposable
         // the pointer lies outside the window, so nothing is hovered
         Command.OnDisplay(display, "xdotool", "mousemove", "0", "0");
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(700);
         var menu = MainMenuLayout.Build();
 
         var before = window.Screenshot("keys-main-menu");
@@ -42,65 +40,54 @@ public sealed class KeyboardWindowTests(XDisplay display) : IDisposable
 
         // Escape on the menu asks whether to quit, with the focus on QUIT; Escape again keeps the app
         window.Key("Escape");
-        Thread.Sleep(400);
         var asked = window.Screenshot("keys-quit-question-1280");
         Assert.True(RingPixels(window, asked, menu.Get<Button>("btnQuitApp")) > 10, asked + " shows no focus ring on QUIT");
         window.Key("Escape");
-        Thread.Sleep(400);
+        window.Settle();
         Assert.False(app.HasExited);
 
         // the focus is back on the menu's primary button; Tab and Shift+Tab go away and back
         var ringed = window.Screenshot("keys-main-menu-focus");
         Assert.True(RingPixels(window, ringed, menu.Get<Button>("btnQuickPlay")) > 10, ringed + " shows no focus ring on QUICK PLAY");
         window.Key("Tab");
-        Thread.Sleep(300);
         var next = window.Screenshot("keys-main-menu-tab");
         Assert.True(RingPixels(window, next, menu.Get<Button>("btnGameSetup")) > 10, next + " shows no focus ring on GAME SETUP");
         Assert.Equal(0, RingPixels(window, next, menu.Get<Button>("btnQuickPlay")));
         window.Key("shift+Tab");
-        Thread.Sleep(300);
-
         window.Key("Return");
-        Thread.Sleep(400);
         window.Key("Right");
-        Thread.Sleep(400);
         var submenu = window.Screenshot("keys-quick-play-focus");
         Assert.True(RingPixels(window, submenu, menu.Get<Button>("btnQuick301")) > 10, submenu + " shows no focus ring on QUICK 301");
         Assert.Equal(0, RingPixels(window, submenu, menu.Get<Button>("btnQuickPlay")));
 
         // full screen from the keyboard, then the game
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         window.Key("F11");
-        app.WaitFor(() => window.Size() == (1920, 1080), TimeSpan.FromSeconds(10), "the full screen");
+        window.WaitSized(1920, 1080, since);
         window.Key("Return");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
-        Thread.Sleep(800);
         var game = window.Screenshot("keys-x01-1920");
         Assert.True(WindowDriver.Colours(game) > 50, game + " looks blank");
 
         // Escape asks to leave the game; its question holds the focus; Left, Enter: the main menu
         window.Key("Escape");
-        Thread.Sleep(500);
         var question = window.Screenshot("keys-x01-quit-question-1920");
         var layout = X01GameLayout.Build();
         Assert.True(RingPixels(window, question, layout.Get<Button>("btnCancelQuit")) > 10, question + " shows no focus ring on CANCEL");
         // while the question is open, a touch outside it (on the statistics button) opens nothing; it hides the ring
         window.Click(layout, "btnStatistic");
-        Thread.Sleep(500);
         var touched = window.Screenshot("keys-x01-quit-question-touched-1920");
         Assert.Equal(0, RingPixels(window, touched, layout.Get<Button>("btnCancelQuit")));
         Assert.True(WindowDriver.DifferingPixels(question, touched) < 20000, touched + " changed more than the ring after a touch outside the question");
         // the first key shows the ring again where it was, the next one moves it
         window.Key("Left");
-        Thread.Sleep(300);
         window.Key("Left");
-        Thread.Sleep(300);
         window.Key("Return");
         app.WaitFor(() => MenuOpenings(app) == 2, Patience, "the main menu again");
-        Thread.Sleep(700);
+        window.Settle();
 
         // Escape and Enter: the question's primary button quits, from the full screen
         window.Key("Escape");
-        Thread.Sleep(400);
         var quit = window.Screenshot("keys-quit-question-1920");
         Assert.True(RingPixels(window, quit, menu.Get<Button>("btnQuitApp")) > 10, quit + " shows no focus ring on QUIT");
         window.Key("Return");

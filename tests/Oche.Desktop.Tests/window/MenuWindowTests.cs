@@ -3,8 +3,7 @@ using Oche.Core.App;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The menus in the real window, driven by real input, looked at in screenshots.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests(XDisplay display) : IDisposable
+public sealed class MenuWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-menu-").FullName;
@@ -17,8 +16,6 @@ public sealed class MenuWindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"enumLanguage\":" + language + ",\"musicON\":false}");
         var app = AppProcess.Start(display, dataHome, environment);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        // the menu is drawn on the next frame
-        Thread.Sleep(700);
         return app;
     }
 
@@ -37,7 +34,6 @@ public sealed class MenuWindowTests(XDisplay display) : IDisposable
             if (language == 6)
             {
                 window.Click(MainMenuLayout.Build(), "btnLanguage");
-                Thread.Sleep(500);
                 window.Screenshot("main-menu-kr-languages");
             }
             Assert.DoesNotContain(app.Lines, l => l.Contains("Fonts:", StringComparison.Ordinal));
@@ -56,7 +52,6 @@ public sealed class MenuWindowTests(XDisplay display) : IDisposable
 
         window.Click(MainMenuLayout.Build(), "btnSettings");
         app.WaitForLine("Opening screen 6 (Settings)", Patience);
-        Thread.Sleep(700);
         window.Screenshot("settings-en");
 
         window.Key("Escape");
@@ -71,6 +66,7 @@ public sealed class MenuWindowTests(XDisplay display) : IDisposable
         using var app = StartAtMainMenu(0, pulse.Environment);
         Assert.Contains(app.LogLines(), l => l.Contains("PulseAudio", StringComparison.Ordinal));
         var window = new WindowDriver(display, app);
+        window.Settle();
         var layout = MainMenuLayout.Build();
 
         var quiet = pulse.Record("quiet", () => { }, 0.6);

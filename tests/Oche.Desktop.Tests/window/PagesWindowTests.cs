@@ -7,8 +7,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The instruction and rules pages in the real window: opened, scrolled and closed by real input.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class PagesWindowTests(XDisplay display) : IDisposable
+public sealed class PagesWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-pages-").FullName;
@@ -20,7 +19,6 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), gameData);
         var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(600);
         return app;
     }
 
@@ -32,33 +30,28 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
         using var app = Start(string.Create(CultureInfo.InvariantCulture,
             $"{{\"enumGameType\":{type},\"enumGameOption\":{option},\"enumGameName\":{halveIt},\"gameName\":\"{GameCatalogue.DisplayName(halveIt)}\",\"numberOfPlayer\":2,\"idx_PlayerRegistry\":[3,4,-1,-1,-1,-1,-1,-1],\"playerName\":[\"PLAYER 1\",\"PLAYER 2\",\"\",\"\",\"\",\"\",\"\",\"\"],\"enumLanguage\":1,\"musicON\":false}}"));
         var window = new WindowDriver(display, app);
+        window.Settle();
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnPrevious");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
-        Thread.Sleep(800);
         var game = X01GameLayout.Build();
         var before = window.Screenshot("pages-x01-before-rules");
 
         window.Click(game, "btnGameRule");
         app.WaitForLine("Page loaded: game_rules_halve_it_de.html", Patience);
-        Thread.Sleep(600);
         var top = window.Screenshot("pages-halve-it-de-1280");
         var page = game.Get<Control>("rectInstructionWebView").ScreenRect;
 
         // the wheel, then a drag upwards, then the keys
         Wheel(window, page, down: true, times: 4);
-        Thread.Sleep(500);
         var wheeled = window.Screenshot("pages-halve-it-de-wheeled");
         Drag(window, page, page.Height * 0.3f);
-        Thread.Sleep(500);
         var dragged = window.Screenshot("pages-halve-it-de-dragged");
         window.Key("End");
-        Thread.Sleep(500);
         var end = window.Screenshot("pages-halve-it-de-end");
         window.Key("Home");
-        Thread.Sleep(500);
         var home = window.Screenshot("pages-halve-it-de-home");
 
         Assert.True(WindowDriver.DifferingPixels(top, wheeled) > 5000, "the wheel did not scroll the page");
@@ -68,13 +61,11 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
 
         // the same page at full HD
         Resize(window, 1920, 1080);
-        Thread.Sleep(800);
         window.Screenshot("pages-halve-it-de-1920");
         Resize(window, 1280, 720);
-        Thread.Sleep(800);
 
         window.Key("Escape");
-        Thread.Sleep(900);
+        window.WaitTree(t => !t.Shown("panelInstruction"), "the rules closed");
         var closed = window.Screenshot("pages-halve-it-de-closed");
         // the scoreboard again: the current player's card and darts (the link banner may have changed
         // meanwhile, and the keyboard's focus ring now shows on the rules button)
@@ -92,28 +83,24 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
         using var app = Start("{\"enumLanguage\":6,\"musicON\":false}");
         var window = new WindowDriver(display, app);
         var menu = MainMenuLayout.Build();
+        window.Settle();
         window.Click(menu, "btnInstruction");
         MoveAway(window);
-        Thread.Sleep(400);
         var submenu = window.Screenshot("pages-menu-kr-instructions");
 
         window.Click(menu, "btnInfo_Operating");
         app.WaitForLine("Page loaded: operating_instruction_kr.html", Patience);
-        Thread.Sleep(600);
         var top = window.Screenshot("pages-operating-kr-1280");
         window.Key("Next");
-        Thread.Sleep(500);
         var down = window.Screenshot("pages-operating-kr-pagedown");
         Assert.True(WindowDriver.DifferingPixels(top, down) > 5000, "Page Down did not scroll the page");
         Resize(window, 1920, 1080);
-        Thread.Sleep(800);
         window.Screenshot("pages-operating-kr-1920");
         Resize(window, 1280, 720);
-        Thread.Sleep(800);
 
         window.Click(menu, "btnInstructionOK");
         MoveAway(window);
-        Thread.Sleep(1000);
+        window.WaitTree(t => !t.Shown("panelInstruction"), "the page closed");
         var back = window.Screenshot("pages-menu-kr-after-ok");
         Assert.True(WindowDriver.DifferingPixels(submenu, back) < 5000, "OK did not bring the submenu back");
         AssertClean(app);
@@ -180,19 +167,22 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
         return cropped;
     }
 
+    /// <summary>Moves the pointer to the window's corner once the app has taken the click before, so no button stays hovered.</summary>
     private void MoveAway(WindowDriver window)
     {
-        Thread.Sleep(150);
+        window.Settle();
         var (code, _) = Command.OnDisplay(display, "xdotool", "mousemove", "--window", window.WindowId, "2", "2");
         Assert.Equal(0, code);
     }
 
     private void Resize(WindowDriver window, int width, int height)
     {
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         // on the screen as a whole, so a full-HD window is seen whole
         Command.OnDisplay(display, "xdotool", "windowmove", window.WindowId, "0", "0");
         var (code, _) = Command.OnDisplay(display, "xdotool", "windowsize", window.WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         Assert.Equal(0, code);
+        window.WaitSized(width, height, since);
     }
 
     public void Dispose() => Directory.Delete(dataHome, recursive: true);

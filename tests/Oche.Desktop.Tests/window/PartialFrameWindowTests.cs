@@ -9,8 +9,7 @@ namespace Oche.Desktop.Tests.Window;
 /// player did, the picture built up that way must be the one a whole redraw gives: after hovering,
 /// menus, darts and a box, the window is uncovered (drawn whole again) and must not change a pixel.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class PartialFrameWindowTests(XDisplay display) : IDisposable
+public sealed class PartialFrameWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-partial-").FullName;
@@ -27,18 +26,16 @@ public sealed class PartialFrameWindowTests(XDisplay display) : IDisposable
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
         var window = new WindowDriver(display, app);
         window.Resize(width, height);
-        Thread.Sleep(500);
         Assert.Contains(app.Lines, l => l.Contains("Window: frames draw only what changed", StringComparison.Ordinal));
         var menu = MainMenuLayout.Build();
         var quick = menu.Get<Oche.Core.Platform.Ui.Control>("btnQuickPlay").ScreenRect;
 
         // the pointer passes over a button, opens its submenu and leaves for an empty corner
         window.PointAt(quick.X + quick.Width / 2, quick.Y + quick.Height / 2);
-        Thread.Sleep(300);
+        window.Settle();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.PointAt(1900, 1070);
-        Thread.Sleep(400);
         Same(window, "partial-menu-" + width);
 
         window.Click(menu, "btnQuick301");
@@ -49,16 +46,17 @@ public sealed class PartialFrameWindowTests(XDisplay display) : IDisposable
         var (cx, cy) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         // two darts change the big score, the slots and the hint; the pointer rests off every control
         window.ClickCanvas(cx, cy - board.BoardRadius * 0.6f);
-        Thread.Sleep(300);
+        app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 1, TimeSpan.FromSeconds(10), "the first dart");
         window.ClickCanvas(cx + board.BoardRadius * 0.8f, cy);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "two darts");
         window.PointAt(1900, 1070);
-        Thread.Sleep(500);
+        // the board lit for the turn (it is told so a little after the link stands)
+        window.WaitTree(t => t["boardVirtual"].LastKey == KeyByte.TurnStart, "the board lit for the turn");
         Same(window, "partial-x01-two-darts-" + width);
 
         // the third dart from the keyboard ends the turn: the board lights, the next-player box opens
         window.Key("m");
-        Thread.Sleep(1500);
+        window.WaitTree(t => t.Shown("btnNextPlayer") && t["boardVirtual"].LastKey == KeyByte.TurnEnd, "the next-player box and the board lit for the turn's end");
         Same(window, "partial-x01-turn-over-" + width);
         Assert.Equal(0, app.Terminate(Patience));
     }

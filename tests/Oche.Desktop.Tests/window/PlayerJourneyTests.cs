@@ -11,8 +11,7 @@ namespace Oche.Desktop.Tests.Window;
 /// the screen and from the stored files, the game screens checked for legibility at 1280×720 and
 /// 1920×1080, and the screens' texts for being whole and apart in every language.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
+public sealed partial class PlayerJourneyTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-journey-").FullName;
 
@@ -46,11 +45,9 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
     private static void PreviousGame(Journey j, int screen)
     {
         j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
-        Thread.Sleep(500);
         j.Click("btnQuickPlay");
         j.Opening(screen, () => j.Click("btnPrevious"));
         j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
-        Thread.Sleep(400);
     }
 
     [GeneratedRegex(@"^(SINGLE|DOUBLE|TRIPLE) (\d+)$|^(SINGLE|DOUBLE) BULL$")]
@@ -76,12 +73,10 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
     /// <summary>The hint for the next dart; the panel follows a dart within a few frames, so a tree read at once may lack it.</summary>
     private static ((int Segment, int Multiplier) Hint, ControlTree Tree) WaitForHint(Journey j, ControlTree tree)
     {
-        for (var attempt = 0; attempt < 10; attempt++)
+        for (var end = DateTime.UtcNow.AddSeconds(15); DateTime.UtcNow < end; tree = j.Tree())
         {
             if (FirstHint(tree) is { } hint)
                 return (hint, tree);
-            Thread.Sleep(300);
-            tree = j.Tree();
         }
         throw new InvalidOperationException("no checkout hint at " + tree.TextOf("textCurrentPlayerScore") + ": "
             + string.Join(", ", Enumerable.Range(0, 3).Select(i => tree["textCheckoutHint" + (i + 1)]).Select(c => c.Shown + " " + c.Text)));
@@ -122,10 +117,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
             }
             var score = tree.NumberOf("textCurrentPlayerScore");
             if (score == 0)
-            {
-                Thread.Sleep(400);
                 continue;
-            }
             if (score > 170)
             {
                 for (var i = 0; i < 3; i++)
@@ -143,7 +135,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
                 followed.Add(now.TextOf("textCurrentPlayerScore") + ": " + hint.Multiplier + "x" + hint.Segment);
                 j.Throw(hint.Segment, hint.Multiplier, cricketScreen: false);
             }
-            Thread.Sleep(600);
+            TurnOver(j);
         }
         throw new TimeoutException("the game did not end:\n" + j.App.Output);
     }
@@ -162,7 +154,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
         {
             j.Window.Resize(width, height);
-            Thread.Sleep(700);
             var tree = j.Tree();
             var shot = j.Shot(name + "-" + width + "x" + height, forGuide: width == 1280);
             var legibility = new Legibility(shot);
@@ -174,7 +165,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
             }
         }
         j.Window.Resize(1280, 720);
-        Thread.Sleep(500);
     }
 
     [Fact]
@@ -183,11 +173,9 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         XKeyboardMap.Bind(display, First + Second);
         using var j = Journey.Start(display, dataHome);
         j.App.WaitForLine("Loading Splash", Journey.Patience);
-        Thread.Sleep(700);
-        var splash = j.Shot("guide-splash", forGuide: true);
+        var splash = j.Shot("guide-splash", forGuide: true, until: shot => WindowDriver.Colours(shot) > 50, what: "the splash drawn");
         Assert.True(WindowDriver.Colours(splash) > 50, splash + " looks blank");
         j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
-        Thread.Sleep(800);
         var menu = j.Tree();
         Assert.Equal(MainMenu, menu.Screen);
         Assert.Equal("GAME SETUP", menu.TextOf("textGameSetup"));
@@ -225,7 +213,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         j.App.WaitFor(() => j.Stored("gamedata.json").Contains("\"numberOfLeg\":3,", StringComparison.Ordinal), Journey.Patience, "three legs stored");
         j.Click("doubleOut");
         j.App.WaitFor(() => j.Stored("gamedata.json").Contains("\"enumOptionOut\":1,", StringComparison.Ordinal), Journey.Patience, "double out stored");
-        Thread.Sleep(400);
         var setup = j.Tree();
         Assert.Equal(First, setup.TextOf("txtPlayerName1"));
         Assert.Equal(Second, setup.TextOf("txtPlayerName2"));
@@ -236,7 +223,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
 
         j.Opening(X01Screen, () => j.Click("btnPlay", setup));
         j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
-        Thread.Sleep(500);
         var start = j.Tree();
         Assert.Equal("STANDARD 501", start.TextOf("textGameType"));
         Assert.Equal(501, start.NumberOf("textCurrentPlayerScore"));
@@ -278,7 +264,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
 
         var winner = j.WaitShown("WinnerBoxPanel");
         Assert.Equal(First, winner.TextOf("WinningPlayerName"));
-        Thread.Sleep(1200);
+        j.WaitCelebrationShown();
         j.Shot("guide-game-winner", forGuide: true);
         winner = Celebrated(j);
         j.Opening(MainMenu, () => j.Click("btnMainMenu", winner));
@@ -305,7 +291,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         {
             j.ClickInView("ProfileListItem_" + index, "scrollProfileList");
             j.App.WaitForLine("Player : " + name + " of Index : " + index + " is clicked", Journey.Patience);
-            Thread.Sleep(400);
             var shown = j.Tree();
             Assert.Equal(name, shown.TextOf("textChartName"));
             Assert.Equal(StatisticsAsStored(profile), Enumerable.Range(0, 8).Select(i => shown.TextOf("textStatValue_" + i)));
@@ -344,7 +329,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         j.App.WaitForLine("Player " + name + " added at index " + index, Journey.Patience);
         j.App.WaitFor(() => j.Count("Opening screen 2 (") > opened, Journey.Patience, "the profiles screen opened afresh");
         j.App.WaitForLine("Player : " + name + " of Index : " + index, Journey.Patience);
-        Thread.Sleep(500);
         return j.Tree();
     }
 
@@ -377,8 +361,11 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
     private static void CelebrationOver(Journey j)
     {
         j.App.WaitFor(() => j.Count("End of playing celebration") >= j.Count("Celebration is reactivated"), TimeSpan.FromSeconds(20), "the celebration's end");
-        Thread.Sleep(300);
     }
+
+    /// <summary>After the turn's darts: waits until the next-player box, or the leg's or the game's end, shows.</summary>
+    private static ControlTree TurnOver(Journey j) =>
+        j.Window.WaitTree(t => t.Shown("btnNextPlayer") || t.Shown("btnPlayNextLeg") || t.Shown("WinnerBoxPanel"), "the turn's end");
 
     /// <summary>After a turn's last dart: presses the next-player box's button, unless the leg or the game ended.</summary>
     private static ControlTree AfterTurn(Journey j, TimeSpan? patience = null)
@@ -396,7 +383,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
             }
             if (DateTime.UtcNow > end)
                 throw new TimeoutException("the turn did not end:\n" + j.App.Output);
-            Thread.Sleep(300);
         }
     }
 
@@ -432,7 +418,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
                 else
                     j.Throw(segment, multiplier, cricketScreen: true);
             }
-            Thread.Sleep(500);
             if (darts.Length == 3)
                 AfterTurn(j);
         }
@@ -537,7 +522,7 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         j.Throw(1, 3, cricketScreen: false);
         var winner = j.WaitShown("WinnerBoxPanel", TimeSpan.FromSeconds(20));
         Assert.Equal("PLAYER 1", winner.TextOf("WinningPlayerName"));
-        Thread.Sleep(1200);
+        j.WaitCelebrationShown();
         j.Shot("guide-shanghai-winner", forGuide: true);
         winner = Celebrated(j);
         j.Opening(MainMenu, () => j.Click("btnMainMenu", winner));
@@ -602,55 +587,6 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         j.Close();
     }
 
-    [Fact]
-    public void A_501_cricket_medley_plays_its_501_leg_then_its_cricket_leg_on_the_other_screen()
-    {
-        using var j = Journey.Start(display, dataHome, Setup(10, "501 CRICKET MEDLEY", 2, 1, false, Player1, Player2));
-        PreviousGame(j, X01Screen);
-        var legs = 0;
-        j.Opening(CricketScreen, () =>
-        {
-            var end = DateTime.UtcNow.AddMinutes(2);
-            while (legs == 0 && DateTime.UtcNow < end)
-            {
-                var tree = j.Tree();
-                if (tree.Shown("btnPlayNextLeg"))
-                {
-                    Assert.Equal("PLAYER 1", tree.TextOf("LegWinningPlayerName"));
-                    legs++;
-                    CelebrationOver(j);
-                    j.Click("btnPlayNextLeg");
-                    break;
-                }
-                PlayX01Turn(j, "PLAYER 1", tree);
-            }
-        });
-        // the cricket screen links to the board afresh
-        j.App.WaitFor(() => j.Count("Subscribed to Service") >= 2, TimeSpan.FromSeconds(15), "the board linked to the cricket screen");
-        Thread.Sleep(400);
-        var cricket = j.Tree();
-        Assert.Equal(CricketScreen, cricket.Screen);
-        Assert.Equal("LEGS 1", cricket.TextOf("registerLegs_1"));
-        j.Shot("guide-medley-cricket-leg", forGuide: true);
-        var turns = new Queue<(int, int)[]>([
-            [(20, 3), (19, 3), (18, 3)],
-            [(17, 3), (16, 3), (15, 3)],
-            [(25, 2), (25, 1)],
-        ]);
-        var winner = PlayCricket(j, "PLAYER 1", turns);
-        Assert.True(winner.Shown("WinnerBoxPanel"), "no game winner box after the cricket leg");
-        winner = Celebrated(j);
-        Assert.Equal("PLAYER 1", winner.TextOf("WinningPlayerName"));
-        j.Shot("medley-winner");
-        j.Opening(MainMenu, () => j.Click("btnMainMenu", winner));
-        // one leg of each family, both won
-        var p1 = Profile(j, "PLAYER 1");
-        Assert.Equal(1u, Stat(p1, "x01PlayedTotal"));
-        Assert.Equal(1u, Stat(p1, "cricketPlayedTotal"));
-        Assert.Equal(2u, Stat(p1, "gameWonTotal"));
-        j.Close();
-    }
-
     /// <summary>One step of an X01 leg: the winner's 180s or hinted finish, the others' misses, the boxes pressed.</summary>
     private static void PlayX01Turn(Journey j, string winner, ControlTree tree)
     {
@@ -677,84 +613,143 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IDisposable
         if (tree.TextOf("textDartScore_3") != "---")
         {
             // the turn's last dart is in: the box (or the leg's end) comes
-            Thread.Sleep(300);
+            TurnOver(j);
             return;
         }
         var (hint, _) = WaitForHint(j, tree);
         j.Throw(hint.Segment, hint.Multiplier, cricketScreen: false);
-        Thread.Sleep(300);
     }
 
-    /// <summary>
-    /// In each of the seven languages, one app visits the main menu, the profiles screen with a player's
-    /// statistics, the game creation screen, the X01 screen (with its quit question and its next-player
-    /// box) and the Cricket screen; on each, no text the player sees is cut short and none overlaps
-    /// another or a control it is not part of (<see cref="TextPlacement"/>).
-    /// </summary>
-    [Fact]
-    public void In_every_language_the_menus_and_the_game_screens_draw_every_text_whole_and_apart()
+    /// <summary>The medley, in a class of its own so it runs beside the other games.</summary>
+    public sealed class Medley(XDisplay display) : IClassFixture<XDisplay>, IDisposable
     {
-        string[] codes = ["en", "de", "fr", "es", "it", "nl", "kr"];
-        var problems = new List<string>();
-        for (var language = 0; language < codes.Length; language++)
+        private readonly string dataHome = Directory.CreateTempSubdirectory("oche-journey-").FullName;
+
+        [Fact]
+        public void A_501_cricket_medley_plays_its_501_leg_then_its_cricket_leg_on_the_other_screen()
         {
-            var code = codes[language];
-            var record = Setup(2, "STANDARD 501", 3, 1, false, Player1, Player2).Replace("{", "{\"enumLanguage\":" + language + ",", StringComparison.Ordinal);
-            using var j = Journey.Start(display, Path.Combine(dataHome, code), record);
-            j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
-            Thread.Sleep(600);
-            // a box over the screen leaves only its own few texts to read
-            ControlTree Check(string where, int least = 6)
+            using var j = Journey.Start(display, dataHome, Setup(10, "501 CRICKET MEDLEY", 2, 1, false, Player1, Player2));
+            PreviousGame(j, X01Screen);
+            var legs = 0;
+            j.Opening(CricketScreen, () =>
             {
-                var tree = j.Tree();
-                j.Shot("languages-" + code + "-" + where);
-                Assert.All(tree.ShownTexts, t => Assert.NotNull(t.Ink));
-                Assert.True(TextPlacement.Seen(tree).Count >= least, "hardly any text to read on " + where);
-                problems.AddRange(TextPlacement.Problems(tree).Select(p => code + " " + where + ": " + p));
-                return tree;
-            }
-            var menu = Check("main-menu");
-
-            j.Opening(PlayerProfiles, () => j.Click("btnProfile", menu));
-            j.ClickInView("ProfileListItem_3", "scrollProfileList");
-            j.App.WaitForLine("Player : PLAYER 1 of Index : 3 is clicked", Journey.Patience);
-            Thread.Sleep(400);
-            var profiles = Check("profiles");
-            Assert.Equal(8, profiles.Controls.Count(c => c.Shown && c.Name.StartsWith("StatisticItem", StringComparison.Ordinal)));
-            j.Opening(MainMenu, () => j.Click("btnBack", profiles));
-
-            j.Opening(CreateGame, () => j.Click("btnGameSetup"));
-            var setup = Check("game-creation");
-            j.Opening(X01Screen, () => j.Click("btnPlay", setup));
-            j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
-            Thread.Sleep(400);
-            Check("x01");
-            j.Click("btnBack");
-            Thread.Sleep(300);
-            var quit = Check("x01-quit-question", least: 3);
-            j.Click("btnCancelQuit", quit);
-            for (var i = 0; i < 3; i++)
-                j.Throw(20, 3, cricketScreen: false);
-            j.WaitShown("btnNextPlayer");
-            Check("x01-next-player", least: 3);
-            j.Click("btnNextPlayer");
-            j.Click("btnBack");
-            j.Opening(MainMenu, () => j.Click("btnMainMenu2"));
-
-            j.Click("btnQuickPlay");
-            j.Opening(CricketScreen, () => j.Click("btnQuickCricket"));
+                var end = DateTime.UtcNow.AddMinutes(2);
+                while (legs == 0 && DateTime.UtcNow < end)
+                {
+                    var tree = j.Tree();
+                    if (tree.Shown("btnPlayNextLeg"))
+                    {
+                        Assert.Equal("PLAYER 1", tree.TextOf("LegWinningPlayerName"));
+                        legs++;
+                        CelebrationOver(j);
+                        j.Click("btnPlayNextLeg");
+                        break;
+                    }
+                    PlayX01Turn(j, "PLAYER 1", tree);
+                }
+            });
+            // the cricket screen links to the board afresh
             j.App.WaitFor(() => j.Count("Subscribed to Service") >= 2, TimeSpan.FromSeconds(15), "the board linked to the cricket screen");
-            Thread.Sleep(400);
-            for (var i = 0; i < 3; i++)
-                j.Throw(20, 3, cricketScreen: true);
-            j.WaitShown("btnNextPlayer");
-            Check("cricket-next-player", least: 3);
-            j.Click("btnNextPlayer");
-            Thread.Sleep(400);
-            Check("cricket");
+            var cricket = j.Tree();
+            Assert.Equal(CricketScreen, cricket.Screen);
+            Assert.Equal("LEGS 1", cricket.TextOf("registerLegs_1"));
+            j.Shot("guide-medley-cricket-leg", forGuide: true);
+            var turns = new Queue<(int, int)[]>([
+                [(20, 3), (19, 3), (18, 3)],
+                [(17, 3), (16, 3), (15, 3)],
+                [(25, 2), (25, 1)],
+            ]);
+            var winner = PlayCricket(j, "PLAYER 1", turns);
+            Assert.True(winner.Shown("WinnerBoxPanel"), "no game winner box after the cricket leg");
+            winner = Celebrated(j);
+            Assert.Equal("PLAYER 1", winner.TextOf("WinningPlayerName"));
+            j.Shot("medley-winner");
+            j.Opening(MainMenu, () => j.Click("btnMainMenu", winner));
+            // one leg of each family, both won
+            var p1 = Profile(j, "PLAYER 1");
+            Assert.Equal(1u, Stat(p1, "x01PlayedTotal"));
+            Assert.Equal(1u, Stat(p1, "cricketPlayedTotal"));
+            Assert.Equal(2u, Stat(p1, "gameWonTotal"));
             j.Close();
         }
-        Assert.True(problems.Count == 0, "texts cut short or overlapping:\n" + string.Join("\n", problems));
+
+        public void Dispose() => Directory.Delete(dataHome, recursive: true);
+    }
+
+    /// <summary>Every language's texts, in a class of its own so it runs beside the games.</summary>
+    public sealed class Languages(XDisplay display) : IClassFixture<XDisplay>, IDisposable
+    {
+        private readonly string dataHome = Directory.CreateTempSubdirectory("oche-journey-").FullName;
+
+        /// <summary>
+        /// In each of the seven languages, one app visits the main menu, the profiles screen with a player's
+        /// statistics, the game creation screen, the X01 screen (with its quit question and its next-player
+        /// box) and the Cricket screen; on each, no text the player sees is cut short and none overlaps
+        /// another or a control it is not part of (<see cref="TextPlacement"/>).
+        /// </summary>
+        [Fact]
+        public void In_every_language_the_menus_and_the_game_screens_draw_every_text_whole_and_apart()
+        {
+            string[] codes = ["en", "de", "fr", "es", "it", "nl", "kr"];
+            var problems = new List<string>();
+            for (var language = 0; language < codes.Length; language++)
+            {
+                var code = codes[language];
+                var record = Setup(2, "STANDARD 501", 3, 1, false, Player1, Player2).Replace("{", "{\"enumLanguage\":" + language + ",", StringComparison.Ordinal);
+                using var j = Journey.Start(display, Path.Combine(dataHome, code), record);
+                j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
+                // a box over the screen leaves only its own few texts to read
+                ControlTree Check(string where, int least = 6)
+                {
+                    var tree = j.Tree();
+                    j.Shot("languages-" + code + "-" + where);
+                    Assert.All(tree.ShownTexts, t => Assert.NotNull(t.Ink));
+                    Assert.True(TextPlacement.Seen(tree).Count >= least, "hardly any text to read on " + where);
+                    problems.AddRange(TextPlacement.Problems(tree).Select(p => code + " " + where + ": " + p));
+                    return tree;
+                }
+                var menu = Check("main-menu");
+
+                j.Opening(PlayerProfiles, () => j.Click("btnProfile", menu));
+                j.ClickInView("ProfileListItem_3", "scrollProfileList");
+                j.App.WaitForLine("Player : PLAYER 1 of Index : 3 is clicked", Journey.Patience);
+                var profiles = Check("profiles");
+                Assert.Equal(8, profiles.Controls.Count(c => c.Shown && c.Name.StartsWith("StatisticItem", StringComparison.Ordinal)));
+                j.Opening(MainMenu, () => j.Click("btnBack", profiles));
+
+                j.Opening(CreateGame, () => j.Click("btnGameSetup"));
+                var setup = Check("game-creation");
+                j.Opening(X01Screen, () => j.Click("btnPlay", setup));
+                j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
+                Check("x01");
+                j.Click("btnBack");
+                j.WaitShown("btnCancelQuit");
+                var quit = Check("x01-quit-question", least: 3);
+                j.Click("btnCancelQuit", quit);
+                for (var i = 0; i < 3; i++)
+                    j.Throw(20, 3, cricketScreen: false);
+                j.WaitShown("btnNextPlayer");
+                Check("x01-next-player", least: 3);
+                j.Click("btnNextPlayer");
+                j.Click("btnBack");
+                j.Opening(MainMenu, () => j.Click("btnMainMenu2"));
+
+                j.Click("btnQuickPlay");
+                j.Opening(CricketScreen, () => j.Click("btnQuickCricket"));
+                j.App.WaitFor(() => j.Count("Subscribed to Service") >= 2, TimeSpan.FromSeconds(15), "the board linked to the cricket screen");
+                for (var i = 0; i < 3; i++)
+                    j.Throw(20, 3, cricketScreen: true);
+                j.WaitShown("btnNextPlayer");
+                Check("cricket-next-player", least: 3);
+                j.Click("btnNextPlayer");
+                j.Window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
+                Check("cricket");
+                j.Close();
+            }
+            Assert.True(problems.Count == 0, "texts cut short or overlapping:\n" + string.Join("\n", problems));
+        }
+
+        public void Dispose() => Directory.Delete(dataHome, recursive: true);
     }
 
     public void Dispose() => Directory.Delete(dataHome, recursive: true);

@@ -7,8 +7,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The profiles screen in the real window: players typed in, renamed and deleted by real input, statistics and chart looked at.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
+public sealed class ProfilesWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-profiles-").FullName;
@@ -30,7 +29,6 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(Folder, "playerregistry.json"), "{\"registryData\":[" + string.Join(",", bots.Concat(players)) + "]}");
         var app = AppProcess.Start(display, dataHome, new Dictionary<string, string> { ["XDG_DOCUMENTS_DIR"] = documents });
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(700);
         return app;
     }
 
@@ -72,17 +70,15 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         var layout = ProfilesLayout.Build();
         window.Click(MainMenuLayout.Build(), "btnProfile");
         app.WaitForLine("Opening screen 2 (PlayerProfiles)", Patience);
-        Thread.Sleep(600);
+        window.Settle();
 
         window.Click(layout, "PlayerNameInput");
         Type(window, display, "  Zoë   Ångström ");
-        Thread.Sleep(300);
         window.Screenshot("profiles-typing");
         // Add without leaving the field first: what the field shows is what is added
         window.Click(layout, "btnAddNewPlayer");
         app.WaitForLine("Player Zoë Ångström added at index 5", Patience);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Opening screen 2 (PlayerProfiles)", StringComparison.Ordinal)) == 2, Patience, "the screen opened afresh");
-        Thread.Sleep(600);
         var added = window.Screenshot("profiles-added");
         Assert.Equal(["CYBER BOT - BEGINNER", "CYBER BOT - SKILLED", "CYBER BOT - PRO", "PLAYER 1", "PLAYER 2", "Zoë Ångström"], StoredNames());
 
@@ -94,7 +90,6 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         window.Key("Return");
         window.Click(layout, "btnUpdateProfile");
         app.WaitForLine("renamed 김민지", Patience);
-        Thread.Sleep(900);
         var renamed = window.Screenshot("profiles-renamed-kr");
         Assert.Equal("김민지", StoredNames()[5]);
         Assert.True(WindowDriver.DifferingPixels(added, renamed) > 500, "the renamed player looks the same as before");
@@ -102,16 +97,14 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         // the same name again raises the alert; OK closes it
         window.Click(layout, "btnUpdateProfile");
         app.WaitForLine("Player already exists!", Patience);
-        Thread.Sleep(500);
         window.Screenshot("profiles-name-taken");
         window.Click(layout, "btnPlayerExistOK");
-        Thread.Sleep(400);
+        window.Settle();
 
         window.Click(layout, "btnDeletePlayer");
         app.WaitForLine("Asked whether to delete player 김민지 at index 5", Patience);
         window.Click(layout, "btnDeleteConfirm");
         app.WaitForLine("Player 김민지 at index 5 deleted", Patience);
-        Thread.Sleep(600);
         window.Screenshot("profiles-deleted");
         Assert.Equal(5, StoredNames().Length);
         AssertNoLibraryWarnings(app);
@@ -130,32 +123,28 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         var layout = ProfilesLayout.Build();
         window.Click(MainMenuLayout.Build(), "btnProfile");
         app.WaitForLine("Opening screen 2 (PlayerProfiles)", Patience);
-        Thread.Sleep(600);
+        window.Settle();
 
         ClickRow(window, 3);
         app.WaitForLine("Player : Łukasz Żółć of Index : 3 is clicked", Patience);
-        Thread.Sleep(500);
         var small = window.Screenshot("profiles-statistics-1280");
         Assert.Equal((1280, 720), window.Size());
 
         // F11: the whole 1920×1080 screen
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         window.Key("F11");
-        app.WaitFor(() => window.Size() == (1920, 1080), Patience, "the full screen");
-        Thread.Sleep(800);
+        window.WaitSized(1920, 1080, since);
         Assert.Equal((1920, 1080), window.Size());
         window.Screenshot("profiles-statistics-1920");
         ClickRow(window, 5);
         app.WaitForLine("Player : WWWWWWWWWWWWWWWWWWWW of Index : 5 is clicked", Patience);
-        Thread.Sleep(500);
         window.Screenshot("profiles-long-name-1920");
         ClickRow(window, 1);
-        Thread.Sleep(500);
         window.Screenshot("profiles-computer-1920");
         Assert.True(WindowDriver.Colours(small) > 50, small + " looks blank");
 
         window.Click(layout, "btnExport");
         app.WaitForLine("players exported to " + documents, Patience);
-        Thread.Sleep(500);
         window.Screenshot("profiles-exported-1920");
         var file = Assert.Single(Directory.GetFiles(documents));
         Assert.Matches(@"Oche-statistics-\d{8}T\d{6}Z\.csv$", file);
@@ -221,16 +210,15 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
     {
         using var app = StartWith(Profile("WWWWWWWWWWWWWWWWWWWW"), Profile(string.Concat(Enumerable.Repeat("김민", 10))));
         var window = new WindowDriver(display, app);
+        window.Settle();
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, quickGame);
         app.WaitForLine(opened, Patience);
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(20));
-        Thread.Sleep(800);
         window.Screenshot(shot);
         window.Key("n");
-        Thread.Sleep(800);
         window.Screenshot(shot + "-second");
         AssertNoLibraryWarnings(app);
         Assert.Equal(0, app.Terminate(Patience));
@@ -246,10 +234,9 @@ public sealed class ProfilesWindowTests(XDisplay display) : IDisposable
         var window = new WindowDriver(display, app);
         window.Click(MainMenuLayout.Build(), "btnProfile");
         app.WaitForLine("Opening screen 2 (PlayerProfiles)", Patience);
-        Thread.Sleep(600);
+        window.Settle();
         ClickRow(window, language == 6 ? 4 : 3);
         app.WaitForLine("is clicked", Patience);
-        Thread.Sleep(500);
         var shot = window.Screenshot("profiles-statistics-" + name);
         Assert.True(WindowDriver.Colours(shot) > 50, shot + " looks blank");
         AssertNoLibraryWarnings(app);

@@ -43,7 +43,7 @@ public sealed class PulseNullSink : IDisposable
 
     public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = RuntimeDir };
 
-    /// <summary>Records the sink's monitor while the action runs and for the seconds after; gives the WAV's path.</summary>
+    /// <summary>Records the sink's monitor while the action runs and for the seconds after (the recording's length, which its loudness is taken over); gives the WAV's path.</summary>
     public string Record(string name, Action during, double secondsAfter)
     {
         var path = Path.Combine(RuntimeDir, name + ".wav");
@@ -52,7 +52,17 @@ public sealed class PulseNullSink : IDisposable
             start.ArgumentList.Add(arg);
         start.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
         using var recorder = Process.Start(start) ?? throw new InvalidOperationException("parecord did not start");
-        Thread.Sleep(300);
+        recorder.ErrorDataReceived += (_, _) => { };
+        recorder.BeginErrorReadLine();
+        // recording once the server lists the recorder's stream on the monitor
+        var end = DateTime.UtcNow.AddSeconds(15);
+        var id = "application.process.id = \"" + recorder.Id.ToString(CultureInfo.InvariantCulture) + "\"";
+        while (!Output("pactl", "list", "source-outputs").Contains(id, StringComparison.Ordinal))
+        {
+            if (recorder.HasExited || DateTime.UtcNow > end)
+                throw new InvalidOperationException("parecord did not begin recording " + Sink + ".monitor");
+            Thread.Sleep(20);
+        }
         during();
         Thread.Sleep(TimeSpan.FromSeconds(secondsAfter));
         using (var stop = Process.Start("kill", ["-INT", recorder.Id.ToString(CultureInfo.InvariantCulture)]))
@@ -73,6 +83,18 @@ public sealed class PulseNullSink : IDisposable
         double Value(string label) => double.Parse(
             report.Split('\n').First(l => l.StartsWith(label, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
         return (Value("RMS     amplitude"), Value("Maximum amplitude"));
+    }
+
+    private string Output(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(5000);
+        return output;
     }
 
     private void Run(string file, params string[] args)

@@ -10,8 +10,7 @@ namespace Oche.Desktop.Tests.Window;
 /// What a player sees from the throwing line, in the real window at both common sizes: every figure
 /// of every score drawn, every register beside the virtual board, nothing hidden by a box.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
+public sealed class ScoreboardWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-scoreboard-").FullName;
@@ -36,14 +35,12 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
         var window = new WindowDriver(display, app);
         window.Resize(width, height);
-        Thread.Sleep(500);
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnPrevious");
         app.WaitForLine(screen, Patience);
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(12));
-        Thread.Sleep(300);
         return (app, window);
     }
 
@@ -58,24 +55,21 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
             rect.X + rect.Width / 2 + (float)Math.Sin(radians) * part * board.BoardRadius,
             rect.Y + rect.Height / 2 - (float)Math.Cos(radians) * part * board.BoardRadius);
         app.WaitFor(() => Darts(app) > before, TimeSpan.FromSeconds(10), "the dart at " + segment);
-        Thread.Sleep(200);
     }
 
+    /// <summary>Three missed darts from the keyboard: the window takes its keys in the order they come.</summary>
     private static void Misses(WindowDriver window)
     {
         for (var i = 0; i < 3; i++)
-        {
             window.Key("m");
-            Thread.Sleep(250);
-        }
-        Thread.Sleep(1300);
     }
 
+    /// <summary>N once the turn's end has opened the next-player box; waits until the box has closed for the next player.</summary>
     private static void NextPlayer(WindowDriver window)
     {
-        Thread.Sleep(500);
+        window.WaitShown("btnNextPlayer");
         window.Key("n");
-        Thread.Sleep(500);
+        window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
     }
 
     private static RectF Rect(Control layout, string name) => layout.Get<Control>(name).ScreenRect;
@@ -111,8 +105,12 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         // round 1: 180, 180, three misses, 180
         for (var i = 0; i < 3; i++)
             Throw(window, app, board, 20, Treble);
-        Thread.Sleep(900);
-        var boxShot = window.Screenshot("x01-next-player-180-" + size);
+        window.WaitShown("btnNextPlayer");
+        var boxShot = window.ScreenshotWhen("x01-next-player-180-" + size, shot =>
+        {
+            var seen = new ScreenReader(shot);
+            return seen.InkRuns(Rect(layout, "textScoreSum")) == 3 && seen.InkRuns(Rect(layout, "textCurrentPlayerScore")) == 3;
+        }, "the next-player box with 180 and 321 drawn");
         var box = new ScreenReader(boxShot);
         Figures(box, layout, "textScoreSum", "180", boxShot);
         Figures(box, layout, "textCurrentPlayerScore", "321", boxShot);
@@ -153,7 +151,6 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         Throw(window, app, board, 7, Treble);
         Throw(window, app, board, 20, Single);
         NextPlayer(window);
-        Thread.Sleep(500);
 
         var shot = window.Screenshot("x01-four-players-" + size);
         var screen = new ScreenReader(shot);
@@ -183,7 +180,6 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         NextPlayer(window);
         Throw(window, app, board, 19, Treble);
         Throw(window, app, board, 18, Single);
-        Thread.Sleep(600);
 
         var shot = window.Screenshot("cricket-six-players-" + width + "x" + height);
         var screen = new ScreenReader(shot);
@@ -205,7 +201,7 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         for (var i = 0; i < 3; i++)
             Throw(window, app, board, 20, Treble);
         // under the open next-player box a dart slot and the board still take touches: the third dart is corrected
-        Thread.Sleep(1200);
+        window.WaitShown("btnNextPlayer");
         window.Click(layout, "dartScore_3");
         app.WaitForLine("Correcting dart 3", TimeSpan.FromSeconds(5));
         var rect = board.ScreenRect;
@@ -219,9 +215,8 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IDisposable
         NextPlayer(window);
         Throw(window, app, board, 20, Single);
         app.WaitForLine("Celebration is reactivated", Patience);
-        Thread.Sleep(2200);
-
-        var shot = window.Screenshot("x01-winner-celebration-" + width + "x" + height);
+        // the clip well under way over the box
+        var shot = window.ScreenshotWhen("x01-winner-celebration-" + width + "x" + height, shot => WindowDriver.Colours(shot) > 200, "the celebration over the winner box");
         var screen = new ScreenReader(shot);
         Assert.True(screen.InkShare(Rect(layout, "WinningPlayerName")) > 0.05, "the winner's name is hidden in " + shot);
         Assert.True(screen.InkShare(Rect(layout, "btnPlayAgain")) > 0.015, "the winner box's buttons are hidden in " + shot);

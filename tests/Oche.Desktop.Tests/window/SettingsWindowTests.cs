@@ -3,8 +3,7 @@ using Oche.Core.App;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The settings menu in the real window when no browser can be started.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class SettingsWindowTests(XDisplay display) : IDisposable
+public sealed class SettingsWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-settings-").FullName;
@@ -19,18 +18,16 @@ public sealed class SettingsWindowTests(XDisplay display) : IDisposable
         // no opener on the PATH: the browser cannot be started
         using var app = AppProcess.Start(display, dataHome, new Dictionary<string, string> { ["PATH"] = emptyPath });
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(700);
         var window = new WindowDriver(display, app);
+        window.Settle();
         window.Click(MainMenuLayout.Build(), "btnSettings");
         app.WaitForLine("Opening screen 6 (Settings)", Patience);
-        Thread.Sleep(700);
         var before = window.Screenshot("settings-before");
 
+        // the pressed look lasts half a second, until the action: the window is taken as it is, until it shows
         window.Click(SettingMenuLayout.Build(), "btnStore");
-        Thread.Sleep(150);
-        var pressed = window.Screenshot("settings-website-pressed");
+        var pressed = window.ScreenshotWhen("settings-website-pressed", shot => WindowDriver.DifferingPixels(before, shot) > 2000, "the pressed look", settle: false);
         app.WaitForLine("Settings: the browser did not open", Patience);
-        Thread.Sleep(500);
         var told = window.Screenshot("settings-browser-failed");
 
         Assert.True(WindowDriver.DifferingPixels(before, pressed) > 2000, "no pressed look");
@@ -39,11 +36,11 @@ public sealed class SettingsWindowTests(XDisplay display) : IDisposable
         Assert.True(diff > 2000, "no message on the screen");
         Assert.True(WindowDriver.DifferingPixels(pressed, told) > diff / 2, "the pressed look stayed");
         // full screen on the 1920×1080 display, the message asked for again
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         window.Key("F11");
-        Thread.Sleep(1000);
+        window.WaitSized(1920, 1080, since);
         window.Click(SettingMenuLayout.Build(), "btnStore");
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Settings: the browser did not open", StringComparison.Ordinal)) == 2, Patience, "the second failure");
-        Thread.Sleep(500);
         window.Screenshot("settings-browser-failed-1920");
         Assert.DoesNotContain(app.Lines, l => l.Contains("Fonts:", StringComparison.Ordinal));
         Assert.Equal(0, app.Terminate(Patience));

@@ -9,12 +9,18 @@ namespace Oche.Desktop.Tests.Window;
 /// </summary>
 public sealed class WindowDriver
 {
+    /// <summary>How long a test waits for what an action leads to: generous, for a slow machine running several windows at once.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     private readonly XDisplay display;
+    private readonly AppProcess app;
     private readonly string window;
+    private int lastDump;
 
     public WindowDriver(XDisplay display, AppProcess app)
     {
         this.display = display;
+        this.app = app;
         var id = "";
         app.WaitFor(() =>
         {
@@ -35,30 +41,160 @@ public sealed class WindowDriver
         return (Read("WIDTH"), Read("HEIGHT"));
     }
 
-    /// <summary>Sets the window's size, as a user drags its corner, and waits until it has it.</summary>
+    /// <summary>Sets the window's size, as a user drags its corner, and waits until the app has drawn itself at that size.</summary>
     public void Resize(int width, int height)
     {
+        if (Size() == (width, height))
+        {
+            Settle();
+            return;
+        }
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         var w = width.ToString(CultureInfo.InvariantCulture);
         var h = height.ToString(CultureInfo.InvariantCulture);
         for (var attempt = 0; attempt < 40 && Size() != (width, height); attempt++)
         {
             Command.OnDisplay(display, "xdotool", "windowmove", window, "0", "0");
             Command.OnDisplay(display, "xdotool", "windowsize", window, w, h);
+            // the window manager's answer, not a pause for the app: the size is asked again at once
             Thread.Sleep(100);
         }
         Assert.Equal((width, height), Size());
+        WaitSized(width, height, since);
+    }
+
+    /// <summary>
+    /// Waits until the window has the size and the app has drawn a whole frame at it after the moment
+    /// given (a timestamp of <see cref="System.Diagnostics.Stopwatch"/>), then until it has drawn all that led to.
+    /// </summary>
+    public void WaitSized(int width, int height, long since)
+    {
+        app.WaitFor(() => Size() == (width, height), Patience, $"the window at {width}×{height}");
+        WaitWholeFrame(since, $"a whole frame at {width}×{height}");
+        Settle();
+    }
+
+    /// <summary>Waits until the app has drawn the whole window in one frame that began after the moment given.</summary>
+    private void WaitWholeFrame(long since, string what)
+    {
+        var (width, height) = Size();
+        app.WaitFor(() => app.Frames().Any(f => f.Start > since && f.Pixels >= (long)width * height), Patience, what);
     }
 
     /// <summary>
     /// Moves the window off the screen and back, as another window passing over it would: the X
-    /// server forgets what it showed there, and the app must draw it again whole.
+    /// server forgets what it showed there, and the app must draw it again whole; waits until it has.
     /// </summary>
     public void Uncover()
     {
         Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "-4000", "0");
-        Thread.Sleep(300);
         Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "0", "0");
-        Thread.Sleep(700);
+        var back = System.Diagnostics.Stopwatch.GetTimestamp();
+        WaitWholeFrame(back, "the uncovered window drawn whole again");
+    }
+
+    /// <summary>
+    /// Presses F12 and reads the control tree the app writes for it. The app writes it once it has drawn
+    /// what the input before F12 led to, so the tree is what the window shows.
+    /// </summary>
+    public ControlTree Tree() => Dump(orEnd: false)!;
+
+    /// <summary>
+    /// F12 held down until the app has written its tree for it (or, when asked, until the app has ended), then
+    /// let go: so the press is never lost to a frame that takes in its press and its release at once.
+    /// </summary>
+    private ControlTree? Dump(bool orEnd)
+    {
+        var path = Path.Combine(app.DataFolder, "controls.json");
+        ControlTree? tree = null;
+        bool Written()
+        {
+            try
+            {
+                tree = File.Exists(path) ? ControlTree.Read(path) : null;
+            }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+            {
+                tree = null;
+            }
+            return tree is not null && tree.Sequence > lastDump;
+        }
+        // a press the app took before it had a screen to dump is pressed again
+        for (var attempt = 0; ; attempt++)
+        {
+            if (orEnd && app.HasExited)
+                return null;
+            Focus();
+            Xdotool("keydown", "F12");
+            try
+            {
+                app.WaitFor(() => Written() || (orEnd && app.HasExited), TimeSpan.FromSeconds(10), "the control tree");
+                break;
+            }
+            catch (TimeoutException) when (attempt < 4)
+            {
+            }
+            finally
+            {
+                Command.OnDisplay(display, "xdotool", "keyup", "F12");
+            }
+        }
+        if (tree is null || tree.Sequence <= lastDump)
+            return null;
+        lastDump = tree.Sequence;
+        return tree;
+    }
+
+    private void Focus() => Command.OnDisplay(display, "xdotool", "windowfocus", "--sync", window);
+
+    private void Xdotool(params string[] args)
+    {
+        var (code, _) = Command.OnDisplay(display, "xdotool", args);
+        Assert.True(code == 0, "xdotool " + string.Join(" ", args) + " failed");
+    }
+
+    /// <summary>
+    /// A key or a button pressed, held until the app has taken the press in (it has written its tree
+    /// since), and let go: a busy window never sees a press and its release in one frame.
+    /// </summary>
+    private void Held(string[] down, string[] up)
+    {
+        Xdotool(down);
+        try
+        {
+            Dump(orEnd: true);
+        }
+        finally
+        {
+            Command.OnDisplay(display, "xdotool", up);
+        }
+    }
+
+    /// <summary>Waits until the window has handled the input sent so far and drawn what it led to.</summary>
+    public void Settle() => Tree();
+
+    /// <summary>Reads the control tree until the condition holds; fails naming what was awaited and the screen last seen.</summary>
+    public ControlTree WaitTree(Func<ControlTree, bool> condition, string what, TimeSpan? timeout = null)
+    {
+        var end = DateTime.UtcNow + (timeout ?? Patience);
+        while (true)
+        {
+            var tree = Tree();
+            if (condition(tree))
+                return tree;
+            if (DateTime.UtcNow > end)
+                throw new TimeoutException($"no {what} within {(timeout ?? Patience).TotalSeconds} s (screen {tree.Screen}):\n{app.Output}");
+        }
+    }
+
+    /// <summary>Waits until the tree shows the control (a box opening after a pause).</summary>
+    public ControlTree WaitShown(string name, TimeSpan? timeout = null) => WaitTree(t => t.Shown(name), name + " shown", timeout);
+
+    /// <summary>A key pressed with the window focused, held until the app has taken it in.</summary>
+    public void Press(string key)
+    {
+        Focus();
+        Held(["keydown", key], ["keyup", key]);
     }
 
     /// <summary>Moves the pointer to a point of the reference canvas without clicking.</summary>
@@ -84,9 +220,8 @@ public sealed class WindowDriver
         var top = (height - Control.CanvasHeight * scale) / 2;
         var px = ((int)(left + x * scale)).ToString(CultureInfo.InvariantCulture);
         var py = ((int)(top + y * scale)).ToString(CultureInfo.InvariantCulture);
-        // a plain click can fall within one frame; hold the button a little
-        var (code, _) = Command.OnDisplay(display, "xdotool", "mousemove", "--window", window, px, py, "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-        Assert.Equal(0, code);
+        // a plain click can fall within one frame; the button is held until the app has seen it down
+        Held(["mousemove", "--window", window, px, py, "mousedown", "1"], ["mouseup", "1"]);
     }
 
     /// <summary>Turns the mouse wheel a number of notches at a point of the reference canvas: down for a positive count.</summary>
@@ -125,16 +260,34 @@ public sealed class WindowDriver
         return count;
     }
 
-    /// <summary>A key press through the X test extension, to the window after giving it the focus.</summary>
-    public void Key(string key)
+    /// <summary>A key press through the X test extension, to the window after giving it the focus, held until the app has taken it in.</summary>
+    public void Key(string key) => Press(key);
+
+    /// <summary>Saves the window as a PNG under TestResults/screenshots, once it has drawn what the input so far led to, and gives its path.</summary>
+    public string Screenshot(string name)
     {
-        Command.OnDisplay(display, "xdotool", "windowfocus", "--sync", window);
-        var (code, _) = Command.OnDisplay(display, "xdotool", "key", "--delay", "80", key);
-        Assert.Equal(0, code);
+        Settle();
+        return ScreenshotNow(name);
     }
 
-    /// <summary>Saves the window as a PNG under TestResults/screenshots and gives its path.</summary>
-    public string Screenshot(string name)
+    /// <summary>Takes screenshots until one shows what the condition looks for, and gives it; fails naming what was awaited.</summary>
+    public string ScreenshotWhen(string name, Func<string, bool> condition, string what, bool settle = true, TimeSpan? timeout = null)
+    {
+        var end = DateTime.UtcNow + (timeout ?? Patience);
+        if (settle)
+            Settle();
+        while (true)
+        {
+            var shot = ScreenshotNow(name);
+            if (condition(shot))
+                return shot;
+            if (app.HasExited || DateTime.UtcNow > end)
+                throw new TimeoutException($"no {what} in {shot} within {(timeout ?? Patience).TotalSeconds} s:\n{app.Output}");
+        }
+    }
+
+    /// <summary>Saves the window as it shows now, without waiting for the app: for a look that lasts only a moment.</summary>
+    public string ScreenshotNow(string name)
     {
         var folder = Path.Combine(RepoRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(folder);

@@ -4,8 +4,7 @@ using Oche.Core.Games.X01;
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>The X01 scoreboard in the real window, opened from the main menu's quick 301.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class X01WindowTests(XDisplay display) : IDisposable
+public sealed class X01WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-x01-").FullName;
@@ -20,18 +19,17 @@ public sealed class X01WindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"enumLanguage\":" + language + ",\"musicON\":false}");
         using var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(500);
         var window = new WindowDriver(display, app);
+        window.Settle();
         var menu = MainMenuLayout.Build();
 
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnQuick301");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
-        Thread.Sleep(600);
+        window.Settle();
         // a missed first dart, from the keyboard
         window.Key("m");
-        Thread.Sleep(600);
         var shot = window.Screenshot("x01-quick301-" + name);
 
         Assert.True(WindowDriver.Colours(shot) > 50, shot + " looks blank");
@@ -49,14 +47,13 @@ public sealed class X01WindowTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"musicON\":false}");
         using var app = AppProcess.Start(display, dataHome);
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(500);
         var window = new WindowDriver(display, app);
+        window.Settle();
         var menu = MainMenuLayout.Build();
         window.Click(menu, "btnQuickPlay");
-        Thread.Sleep(400);
+        window.Settle();
         window.Click(menu, "btnQuick301");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
-        Thread.Sleep(1500);
         window.Screenshot("x01-virtual-board-finding");
         app.WaitForLine("Looking up BLE Key Notification Service", TimeSpan.FromSeconds(8));
         window.Screenshot("x01-virtual-board-pairing");
@@ -68,14 +65,12 @@ public sealed class X01WindowTests(XDisplay display) : IDisposable
         var treble = board.BoardRadius * 0.6f;
         var single = board.BoardRadius * 0.8f;
         window.ClickCanvas(cx, cy - treble);
-        Thread.Sleep(300);
+        app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 1, TimeSpan.FromSeconds(10), "the first dart");
         window.ClickCanvas(cx, cy - treble);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "two darts");
-        Thread.Sleep(400);
         window.Screenshot("x01-virtual-board-mid-leg");
         window.ClickCanvas(cx + single, cy);
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Dart Handler :", StringComparison.Ordinal)) == 3, TimeSpan.FromSeconds(10), "three darts");
-        Thread.Sleep(500);
         window.Screenshot("x01-virtual-board-turn-over");
 
         Assert.Equal(2, app.Lines.Count(l => l.Contains("Dart Handler : segment=20 multiplier=3", StringComparison.Ordinal)));

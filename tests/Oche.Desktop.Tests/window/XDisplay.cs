@@ -1,14 +1,22 @@
 using System.Diagnostics;
 
+// Window test classes run side by side, each on an Xvfb of its own; the software renderer draws every
+// window on the processor, so only a few at once.
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]
+
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>
-/// An X display for the window tests: the one set in DISPLAY, or a private Xvfb started here
-/// (1920×1080, 24-bit) and stopped when the tests end.
+/// An X display for the window tests: a private Xvfb started here (1920×1080, 24-bit) and stopped when
+/// its tests end, one for each test class that takes it as its fixture, so classes run side by side
+/// without sharing the keyboard's focus or its map. With DISPLAY set, that display serves instead, and
+/// the classes take it one after another.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
+    private static readonly SemaphoreSlim Given = new(1, 1);
     private readonly Process? xvfb;
+    private readonly bool holdsGiven;
 
     public XDisplay()
     {
@@ -16,6 +24,8 @@ public sealed class XDisplay : IDisposable
         if (!string.IsNullOrEmpty(given))
         {
             Name = given;
+            Given.Wait();
+            holdsGiven = true;
             return;
         }
         var start = new ProcessStartInfo("Xvfb")
@@ -24,7 +34,8 @@ public sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
+        // keys are held until the app has taken them in, which a busy machine may make long: no key repeats by itself
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset", "-ardelay", "60000" })
             start.ArgumentList.Add(arg);
         xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         xvfb.ErrorDataReceived += (_, _) => { };
@@ -39,6 +50,8 @@ public sealed class XDisplay : IDisposable
 
     public void Dispose()
     {
+        if (holdsGiven)
+            Given.Release();
         if (xvfb is null || xvfb.HasExited)
             return;
         xvfb.Kill();
@@ -47,6 +60,10 @@ public sealed class XDisplay : IDisposable
     }
 }
 
+/// <summary>
+/// The tests that open a raylib window or sound device in this process: raylib keeps one of each for
+/// the whole process, so they run one after another, on one display.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XDisplay>
 {
