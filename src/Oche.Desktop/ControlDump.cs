@@ -12,8 +12,7 @@ namespace Oche.Desktop;
 /// control tree (every control's path, kind, text, rectangle on the reference canvas, whether it is
 /// shown, where it is drawn once scrolled and how much of it the scrolled views let show; for a text,
 /// whether it is drawn whole and the rectangle its lines cover; for the drawn board, the key byte it is
-/// lit by) as JSON to "controls.json" in the data
-/// folder. Without the variable it does nothing.
+/// lit by) as JSON to "controls.json" in the data folder. Without the variable it does nothing.
 /// </summary>
 public sealed class ControlDump
 {

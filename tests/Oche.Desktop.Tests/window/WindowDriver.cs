@@ -87,9 +87,14 @@ public sealed class WindowDriver
     /// </summary>
     public void Uncover()
     {
+        // the move away is answered with a whole frame too (drawn where nobody sees it); once that is
+        // drawn, a whole frame after the move back can only answer the move back
+        var away = System.Diagnostics.Stopwatch.GetTimestamp();
         Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "-4000", "0");
-        Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "0", "0");
+        WaitWholeFrame(away, "the window moved away drawn whole");
+        Settle();
         var back = System.Diagnostics.Stopwatch.GetTimestamp();
+        Command.OnDisplay(display, "xdotool", "windowmove", "--sync", window, "0", "0");
         WaitWholeFrame(back, "the uncovered window drawn whole again");
     }
 
