@@ -308,24 +308,35 @@ public sealed class PageLayout
         return lineTop;
     }
 
+    /// <summary>
+    /// Cuts a word into parts that fit: the first into the room left on the line, the others into whole
+    /// lines. Each character is measured once, so a long word costs no more than its length.
+    /// </summary>
     private IEnumerable<Piece> Split(Piece piece, float first, float width, float size, bool bold)
     {
         var isBold = bold || piece.Style.HasFlag(RunStyle.Bold);
         var room = first > size ? first : width;
-        var start = 0;
         var text = piece.Text;
-        while (start < text.Length)
+        var start = 0;
+        var at = 0;
+        var used = 0f;
+        while (at < text.Length)
         {
-            var end = start + 1;
-            while (end < text.Length && measure.Width(text[start..(end + 1)], isBold, size) <= room)
-                end++;
-            if (end < text.Length && char.IsHighSurrogate(text[end - 1]))
-                end++;
-            var part = text[start..end];
-            yield return piece with { Text = part, Width = measure.Width(part, isBold, size) };
-            start = end;
-            room = width;
+            var length = char.IsHighSurrogate(text[at]) && at + 1 < text.Length && char.IsLowSurrogate(text[at + 1]) ? 2 : 1;
+            var advance = measure.Width(text.Substring(at, length), isBold, size);
+            if (at > start && used + advance > room)
+            {
+                var part = text[start..at];
+                yield return piece with { Text = part, Width = used };
+                start = at;
+                used = 0;
+                room = width;
+            }
+            used += advance;
+            at += length;
         }
+        if (at > start)
+            yield return piece with { Text = text[start..], Width = used };
     }
 
     private void Emit(float x, float top, Piece piece, float size, bool bold, Rgba color)
