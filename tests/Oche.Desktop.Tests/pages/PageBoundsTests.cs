@@ -2,6 +2,7 @@ using System.Text;
 using Oche.Core.Platform;
 using Oche.Desktop.Pages;
 using Oche.Testing;
+using static Oche.Desktop.Tests.Pages.HostilePages;
 
 namespace Oche.Desktop.Tests.Pages;
 
@@ -23,25 +24,10 @@ public sealed class PageBoundsTests : IDisposable
         folder = new PageFolder(root, log);
     }
 
-    private static string Repeat(string text, int times) => new StringBuilder(text.Length * times).Insert(0, text, times).ToString();
-
-    /// <summary>The deepest text lies at the given element depth, the page padded with text to the given size in bytes.</summary>
-    private static string AtDepth(int depth, int bytes)
-    {
-        // html and body are the first two levels
-        var open = "<html><body>" + Repeat("<div>", depth - 2) + "deepest";
-        var padding = bytes - Encoding.UTF8.GetByteCount(open) - 1;
-        var words = new StringBuilder(padding + 1).Append(' ');
-        while (words.Length < padding)
-            words.Append(words.Length % 9 == 0 ? ' ' : 'w');
-        words.Length = padding;
-        return open + " " + words;
-    }
-
     public static TheoryData<string, string, string> Beyond() => new()
     {
         { "100,000 nested blocks", Repeat("<div>", 100_000) + "x", "nested deeper than 64 elements" },
-        { "100,000 nested list items", Repeat("<ul><li>a", 100_000), "nested deeper than 64 elements" },
+        { "100,000 nested list items", NestedItems(100_000), "nested deeper than 64 elements" },
         // each of these once overflowed the parser's own stack and ended the process
         { "20,000 nested preformatted blocks", Repeat("<pre>", 20_000), "nested deeper than 64 elements" },
         // the parser opens every earlier bold again in each paragraph, one inside the other
@@ -78,11 +64,11 @@ public sealed class PageBoundsTests : IDisposable
     public void A_page_at_the_depth_bound_keeps_its_deepest_list_entries()
     {
         // html, body, then 31 lists each with its entry: the last entry lies at depth 64
-        var page = PageDocument.Parse(Repeat("<ul><li>a", 31));
+        var page = PageDocument.Parse(NestedItems(31));
         var items = page.Blocks.OfType<ListItemBlock>().ToArray();
         Assert.Equal(31, items.Length);
         Assert.Equal(30, items[^1].Depth);
-        Assert.Throws<PageBeyondBoundsException>(() => PageDocument.Parse(Repeat("<ul><li>a", 32)));
+        Assert.Throws<PageBeyondBoundsException>(() => PageDocument.Parse(NestedItems(32)));
     }
 
     /// <summary>Half the size per character, no width for a zero-width space; gives up past a budget of measured characters.</summary>
@@ -128,7 +114,7 @@ public sealed class PageBoundsTests : IDisposable
     public static TheoryData<string, string, string> BeyondFiles() => new()
     {
         { "nested_blocks.html", Repeat("<div>", 100_000) + "x", "nested deeper than 64 elements" },
-        { "nested_items.html", Repeat("<ul><li>a", 100_000), "nested deeper than 64 elements" },
+        { "nested_items.html", NestedItems(100_000), "nested deeper than 64 elements" },
         { "too_large.html", new string('a', PageLimits.MaxBytes + 1), "larger than 1048576 bytes (1048577 bytes)" },
     };
 
