@@ -1,5 +1,6 @@
 using System.Text;
 using AngleSharp.Dom;
+using AngleSharp.Html.Dom;
 using AngleSharp.Html.Parser;
 
 namespace Oche.Desktop.Pages;
@@ -132,7 +133,9 @@ public sealed class PageDocument
         if (bytes > PageLimits.MaxBytes)
             throw PageBeyondBoundsException.Size(bytes);
         // the parser's own work for each tag grows with the nesting at that tag, and some of its steps
-        // recurse by it: the page is given up as soon as an element lies deeper than a page may
+        // recurse by it: the page is given up as soon as an element lies deeper than a page may. The
+        // parser also makes elements of its own (formatting opened again in each paragraph), which the
+        // guard counts in the tree every so many tokens.
         var guard = new NestingGuard(cancel);
         var parser = new HtmlParser(new HtmlParserOptions
         {
@@ -140,6 +143,7 @@ public sealed class PageDocument
             IsEmbedded = false,
             MaximumDepth = PageLimits.MaxDepth + 1,
             OnCreated = (element, _) => guard.Created(element),
+            OnToken = (_, _) => guard.Token(),
         });
         using var document = parser.ParseDocument(html);
         NestingGuard.CheckTree(document);
@@ -149,21 +153,33 @@ public sealed class PageDocument
         return page;
     }
 
-    /// <summary>Counts the elements the parser makes and measures how deep each lies.</summary>
+    /// <summary>Measures how deep each element the parser makes lies, and counts the elements of the tree.</summary>
     private sealed class NestingGuard(CancellationToken cancel)
     {
+        /// <summary>Tokens between two counts of the tree: each count costs no more than the elements allowed.</summary>
+        private const int TokensPerCount = 1024;
+
         private IElement? previous;
-        private int count;
+        private IDocument? document;
+        private int created;
+        private int tokens;
 
         public void Created(IElement element)
         {
             cancel.ThrowIfCancellationRequested();
-            if (++count > PageLimits.MaxElements)
+            document ??= element.Owner;
+            if (++created > PageLimits.MaxElements)
                 throw PageBeyondBoundsException.Elements();
             // the element made before this one has found its place by now
             if (previous is not null && DepthOf(previous) > PageLimits.MaxDepth)
                 throw PageBeyondBoundsException.Depth();
             previous = element;
+        }
+
+        public void Token()
+        {
+            if (++tokens % TokensPerCount == 0 && document is not null)
+                CheckTree(document);
         }
 
         /// <summary>The element's depth, the root being 1; counted no further than one past the bound.</summary>
@@ -175,20 +191,26 @@ public sealed class PageDocument
             return depth;
         }
 
-        /// <summary>Every element of the parsed tree within the depth bound, walked without recursion.</summary>
+        /// <summary>Every element of the tree, templates' contents included, within the bounds; walked without recursion.</summary>
         public static void CheckTree(IDocument document)
         {
             if (document.DocumentElement is not { } root)
                 return;
             var pending = new Stack<(IElement Element, int Depth)>();
             pending.Push((root, 1));
+            var count = 0;
             while (pending.Count > 0)
             {
                 var (element, depth) = pending.Pop();
                 if (depth > PageLimits.MaxDepth)
                     throw PageBeyondBoundsException.Depth();
+                if (++count > PageLimits.MaxElements)
+                    throw PageBeyondBoundsException.Elements();
                 foreach (var child in element.Children)
                     pending.Push((child, depth + 1));
+                if (element is IHtmlTemplateElement template)
+                    foreach (var child in template.Content.Children)
+                        pending.Push((child, depth + 1));
             }
         }
     }
@@ -485,12 +507,13 @@ public sealed class PageDocument
 /// <summary>
 /// How large and how deep a page may be. The shipped pages are below 8 KB, nest at most 5 elements
 /// deep (the root counted) and hold about a hundred elements; the bounds leave a wide margin over that,
-/// and keep the parsing and every walk over a page short and shallow.
+/// and keep the parsing and every walk over a page short and shallow. A page at the bounds is laid
+/// out on the window's thread in a few frames' time.
 /// </summary>
 public static class PageLimits
 {
     /// <summary>The most bytes a page file may have.</summary>
-    public const int MaxBytes = 1024 * 1024;
+    public const int MaxBytes = 256 * 1024;
 
     /// <summary>The deepest an element may lie, the root element being at depth 1.</summary>
     public const int MaxDepth = 64;

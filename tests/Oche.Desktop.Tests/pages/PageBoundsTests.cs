@@ -24,16 +24,22 @@ public sealed class PageBoundsTests : IDisposable
         folder = new PageFolder(root, log);
     }
 
+    private static readonly string OverSize = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"larger than {PageLimits.MaxBytes} bytes");
+
     public static TheoryData<string, string, string> Beyond() => new()
     {
-        { "100,000 nested blocks", Repeat("<div>", 100_000) + "x", "nested deeper than 64 elements" },
-        { "100,000 nested list items", NestedItems(100_000), "nested deeper than 64 elements" },
+        { "100,000 nested blocks", Repeat("<div>", 100_000) + "x", OverSize + " (500001 bytes)" },
+        { "100,000 nested list items", NestedItems(100_000), OverSize + " (900000 bytes)" },
+        { "one byte over the size", new string('a', PageLimits.MaxBytes + 1), OverSize + $" ({PageLimits.MaxBytes + 1} bytes)" },
+        // within the size: the parser's work grows with the nesting at each tag, so these took seconds
+        { "50,000 nested blocks", Repeat("<div>", 50_000) + "x", "nested deeper than 64 elements" },
+        { "25,000 nested list items", NestedItems(25_000), "nested deeper than 64 elements" },
         // each of these once overflowed the parser's own stack and ended the process
         { "20,000 nested preformatted blocks", Repeat("<pre>", 20_000), "nested deeper than 64 elements" },
-        // the parser opens every earlier bold again in each paragraph, one inside the other
-        { "reopened formatting", string.Concat(Enumerable.Range(0, 5000).Select(i => $"<p><b id={i}>x</p>")), "nested deeper than 64 elements" },
-        { "120,000 empty elements", Repeat("<i></i>", 120_000), "made of more than 100000 elements" },
-        { "one byte over the size", new string('a', PageLimits.MaxBytes + 1), "larger than 1048576 bytes (1048577 bytes)" },
+        // the parser opens every bold still open again in each paragraph: ever deeper, or ever more
+        { "a bold more in every paragraph", string.Concat(Enumerable.Range(0, 5000).Select(i => $"<p><b id={i}>x</p>")), "nested deeper than 64 elements" },
+        { "58 bolds again in every paragraph", "<p>" + string.Concat(Enumerable.Range(0, 58).Select(i => $"<b id={i}>")) + "x</p>" + Repeat("<p>x</p>", 5000), "made of more than 100000 elements" },
+        { "the same in a template", "<template><p>" + string.Concat(Enumerable.Range(0, 58).Select(i => $"<b id={i}>")) + "x</p>" + Repeat("<p>x</p>", 5000), "made of more than 100000 elements" },
         { "one level too deep", AtDepth(PageLimits.MaxDepth + 1, 4096), "nested deeper than 64 elements" },
     };
 
@@ -57,7 +63,7 @@ public sealed class PageBoundsTests : IDisposable
         Assert.True(text.Length > PageLimits.MaxBytes - 400, "text lost: " + text.Length);
         var layout = PageLayout.Build(page, 1700, new WidthPerCharacter(), _ => null);
         Assert.Equal("deepest", layout.Texts[0].Text);
-        Assert.True(layout.Height > 100_000);
+        Assert.True(layout.Height > 20_000);
     }
 
     [Fact]
@@ -89,7 +95,7 @@ public sealed class PageBoundsTests : IDisposable
     public void Joining_runs_and_cutting_a_long_word_measure_each_character_a_few_times_only()
     {
         // a word wider than the line, most of its characters without width, in many pieces of one style
-        const int length = 60_000;
+        const int length = 15_000;
         var word = "W" + Repeat("<span>\u200B</span>", length) + Repeat("W", 200);
         var page = PageDocument.Parse("<p>" + word + "</p>");
         var measure = new WidthPerCharacter(budget: 10L * length);
@@ -113,9 +119,9 @@ public sealed class PageBoundsTests : IDisposable
 
     public static TheoryData<string, string, string> BeyondFiles() => new()
     {
-        { "nested_blocks.html", Repeat("<div>", 100_000) + "x", "nested deeper than 64 elements" },
-        { "nested_items.html", NestedItems(100_000), "nested deeper than 64 elements" },
-        { "too_large.html", new string('a', PageLimits.MaxBytes + 1), "larger than 1048576 bytes (1048577 bytes)" },
+        { "nested_blocks.html", Repeat("<div>", 50_000) + "x", "nested deeper than 64 elements" },
+        { "nested_items.html", NestedItems(25_000), "nested deeper than 64 elements" },
+        { "too_large.html", new string('a', PageLimits.MaxBytes + 1), OverSize + $" ({PageLimits.MaxBytes + 1} bytes)" },
     };
 
     [Theory]

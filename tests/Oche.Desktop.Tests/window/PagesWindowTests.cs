@@ -127,7 +127,7 @@ public sealed class PagesWindowTests(XDisplay display) : IDisposable
     {
         var app = StartWithPages("{\"enumLanguage\":1,\"musicON\":false}", new Dictionary<string, string>
         {
-            ["support_instruction_de.html"] = HostilePages.NestedItems(100_000),
+            ["support_instruction_de.html"] = HostilePages.NestedItems(25_000),
             ["operating_instruction_de.html"] = HostilePages.AtDepth(PageLimits.MaxDepth, PageLimits.MaxBytes),
         });
         using (app)
