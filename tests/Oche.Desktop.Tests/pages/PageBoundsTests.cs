@@ -52,6 +52,22 @@ public sealed class PageBoundsTests : IDisposable
     }
 
     [Fact]
+    public void Elements_the_parser_makes_itself_are_counted_while_it_parses_not_only_after()
+    {
+        // 60 bolds opened again in each of 30,000 paragraphs: two million elements, a gigabyte, if the
+        // parser were left to finish
+        var head = "<p>" + string.Concat(Enumerable.Range(0, 60).Select(i => $"<b id={i}>")) + "x</p>";
+        var html = head + Repeat("<p>x</p>", (PageLimits.MaxBytes - head.Length) / 8);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var refused = Assert.Throws<PageBeyondBoundsException>(() => PageDocument.Parse(html));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("made of more than 100000 elements", refused.Bound);
+        Assert.True(allocated < 250_000_000, allocated / 1_000_000 + " MB allocated");
+    }
+
+    [Fact]
     public void A_page_at_the_bounds_is_parsed_and_laid_out_whole()
     {
         var html = AtDepth(PageLimits.MaxDepth, PageLimits.MaxBytes);
