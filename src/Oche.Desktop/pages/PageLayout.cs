@@ -167,21 +167,19 @@ public sealed class PageLayout
             var bottom = rowTop;
             var x = 0f;
             var headerAt = boxes.Count;
-            for (var c = 0; c < columns; c++)
+            // a row's own cells only: a short row of a wide table costs no more than its cells
+            for (var c = 0; c < row.Cells.Count; c++)
             {
-                if (c < row.Cells.Count)
-                {
-                    var cell = row.Cells[c];
-                    var cellBottom = Flow(cell.Runs, x + CellPadding, widths[c] - 2 * CellPadding, BodySize, cell.Header, cell.Header ? Theme.LightBlue : Theme.Text, rowTop + CellPadding * 0.6f);
-                    bottom = Math.Max(bottom, cellBottom + CellPadding * 0.6f);
-                }
+                var cell = row.Cells[c];
+                var cellBottom = Flow(cell.Runs, x + CellPadding, widths[c] - 2 * CellPadding, BodySize, cell.Header, cell.Header ? Theme.LightBlue : Theme.Text, rowTop + CellPadding * 0.6f);
+                bottom = Math.Max(bottom, cellBottom + CellPadding * 0.6f);
                 x += widths[c];
             }
             bottom = Math.Max(bottom, rowTop + BodySize * LineSpacing + CellPadding * 1.2f);
             x = 0;
-            for (var c = 0; c < columns; c++)
+            for (var c = 0; c < row.Cells.Count; c++)
             {
-                if (c < row.Cells.Count && row.Cells[c].Header)
+                if (row.Cells[c].Header)
                     boxes.Insert(headerAt++, new PageBox(new RectF(x, rowTop, widths[c], bottom - rowTop), Theme.Button));
                 x += widths[c];
             }
