@@ -191,26 +191,31 @@ public sealed class PageDocument
             return depth;
         }
 
+        private static void Push(Stack<(INode Node, int Depth)> pending, INodeList children, int depth)
+        {
+            for (var i = 0; i < children.Length; i++)
+                if (children[i] is IElement child)
+                    pending.Push((child, depth));
+        }
+
         /// <summary>Every element of the tree, templates' contents included, within the bounds; walked without recursion.</summary>
         public static void CheckTree(IDocument document)
         {
             if (document.DocumentElement is not { } root)
                 return;
-            var pending = new Stack<(IElement Element, int Depth)>();
+            var pending = new Stack<(INode Node, int Depth)>();
             pending.Push((root, 1));
             var count = 0;
             while (pending.Count > 0)
             {
-                var (element, depth) = pending.Pop();
+                var (node, depth) = pending.Pop();
                 if (depth > PageLimits.MaxDepth)
                     throw PageBeyondBoundsException.Depth();
                 if (++count > PageLimits.MaxElements)
                     throw PageBeyondBoundsException.Elements();
-                foreach (var child in element.Children)
-                    pending.Push((child, depth + 1));
-                if (element is IHtmlTemplateElement template)
-                    foreach (var child in template.Content.Children)
-                        pending.Push((child, depth + 1));
+                Push(pending, node.ChildNodes, depth + 1);
+                if (node is IHtmlTemplateElement template)
+                    Push(pending, template.Content.ChildNodes, depth + 1);
             }
         }
     }
