@@ -26,7 +26,7 @@ public static class Program
             var video = new GifVideo(assets, log);
             using var screenAwake = new ScreenAwake(log, X11WindowId.Find);
             var device = new DesktopDevice(screenAwake, AppWindow.ScreenSize, AppVersion.Text);
-            var pages = new PageViews(new PageFolder(assets, log), log);
+            var pages = new PageViews(new PageFolder(assets, log), log, clock);
             var platform = new AppPlatform(
                 clock,
                 new FolderStorage(folder),
@@ -44,6 +44,8 @@ public static class Program
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";
             var app = new OcheApp(platform, new AppOptions { Radio = a => radio = new RadioChoice(a, log, virtualAsked) });
+            pages.MainThread = app.MainThread;
+            pages.Texts = app.Services.Localization.GetLocalizedValue;
             using var radioInUse = radio;
             radio!.Choose(app.Screens);
             using var window = new AppWindow(app, audio, video, clock, assets, log, pages);
