@@ -6,7 +6,7 @@ namespace Oche.Core.Games.Cricket;
 // hand-over and leaving the screen.
 public sealed partial class CricketGameController
 {
-    /// <summary>The leg won by <paramref name="winner"/> and, once per leg, every player's statistics; nothing in play on.</summary>
+    /// <summary>The leg won by <paramref name="winner"/> and every player's statistics (a bounce-out that takes the finish back takes them back); nothing in play on.</summary>
     public void gameStatCalculation(int winner)
     {
         if (isPlayOn)
