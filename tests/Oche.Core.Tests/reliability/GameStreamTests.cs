@@ -268,8 +268,10 @@ public class GameStreamTests
         var board = app.Radio.Add(new SimulatedBoard("Vantrel1", "AA:00:00:00:00:99", -40) { AdvertiseEvery = 0.5 });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 12, "the main menu");
         var play = new Player(app, board, setup);
+        play.Tally.Trace = trace;
         play.Enter();
         var codesSent = 0L;
+        var logShown = 0;
         for (var i = 0; i < stream.Count; i++)
         {
             if (app.Screen is not (ScreenNumbers.X01Game or ScreenNumbers.CricketGame))
@@ -328,7 +330,13 @@ public class GameStreamTests
                         play.Advance(e.Seconds);
                         break;
                 }
-                trace?.Invoke($"after {e}: screen {app.Screen}, legs won {string.Join(",", app.GameData.legWon)}, score {app.GameData.playerCurrentScore[0]}");
+                if (trace is not null)
+                    for (; logShown < app.Log.Entries.Count; logShown++)
+                        trace("  log: " + app.Log.Entries[logShown].Message);
+                trace?.Invoke($"after {e}: screen {app.Screen}, legs won {string.Join(",", app.GameData.legWon)}, scores {string.Join(",", app.GameData.playerCurrentScore)}"
+                    + (app.Controller is Oche.Core.Games.GameScreenController game
+                        ? $", player {game.currentPlayer}, darts {string.Join(" | ", Enumerable.Range(1, 3).Select(k => app.TextOf("textDartScore_" + k)))}"
+                        : ""));
                 Check(app, codesSent, i + 1);
                 if (play.Tally.Failure is { } failure)
                     throw new StreamCheckException(failure);
@@ -384,12 +392,23 @@ public class GameStreamTests
             Observe();
         }
 
+        /// <summary>
+        /// Whole frames, as the harness runs them; a timed task that falls due inside a frame (a computer
+        /// opponent's dart, a code from the board) gets a frame of its own at its time, so the tally sees
+        /// what each one did even when two fall into one frame.
+        /// </summary>
         public void Advance(double seconds)
         {
             var frames = Math.Max(1, (int)Math.Ceiling(seconds / app.Options.FrameSeconds - 1e-9));
             for (var i = 0; i < frames; i++)
             {
-                app.Clock.Advance(app.Options.FrameSeconds);
+                var end = app.Clock.Now + app.Options.FrameSeconds;
+                while (app.App.Scheduler.NextDue() is double due && due > app.Clock.Now && due < end - 1e-9)
+                {
+                    app.Clock.Advance(due - app.Clock.Now);
+                    Frame();
+                }
+                app.Clock.Advance(end - app.Clock.Now);
                 Frame();
             }
         }

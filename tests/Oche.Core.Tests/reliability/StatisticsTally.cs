@@ -24,6 +24,11 @@ internal sealed class StatisticsTally
     private Leg? leg;
     private int logRead;
 
+    /// <summary>Where the tally's reading of each turn goes, when a stream is traced.</summary>
+    public Action<string>? Trace { get; set; }
+
+    private string lastTrace = "";
+
     /// <summary>The first thing the tally could not read as it expected, or null.</summary>
     public string? Failure { get; private set; }
 
@@ -96,6 +101,12 @@ internal sealed class StatisticsTally
         var corrected = false;
         for (; logRead < entries.Count; logRead++)
             corrected |= entries[logRead].Message.Contains(" corrected to ", StringComparison.Ordinal);
+        if (Trace is { } trace)
+        {
+            var line = $"tally: player {screen.currentPlayer}, darts {string.Join(" | ", texts)}, hits {string.Join(",", current.TurnHits)}";
+            if (line != lastTrace)
+                trace(lastTrace = line);
+        }
         if (texts.All(t => t == "---") || (current.TurnShown && current.TurnPlayer != screen.currentPlayer))
             CommitTurn(current);
         if (!texts.All(t => t == "---"))
