@@ -117,6 +117,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     {
         Context.Platform.Device.KeepScreenAwake();
         LoadProfiles();
+        KeepLegStartFigures();
         StartGame();
         BeginTurnRecord();
         BindButtons();
@@ -161,6 +162,38 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             Context.Log.Info("Loaded User Profile for Player : " + profile.playerName);
         }
     }
+
+    // The profiles as the leg began on this screen, and as they were just before its finish added the
+    // leg's statistics (null while no finish stands). A finish taken back puts the second back; a leg
+    // left before it is won puts the first back, as the quit question says.
+    private LegFigures? legStartFigures;
+    private LegFigures? finishFigures;
+
+    private void KeepLegStartFigures()
+    {
+        legStartFigures = LegFigures.Take(gameData, profile_of_Player);
+        finishFigures = null;
+    }
+
+    /// <summary>The leg is finished: the statistics as they were before it, kept for a bounce-out that takes the finish back.</summary>
+    private protected void KeepFiguresBeforeFinish() => finishFigures = LegFigures.Take(gameData, profile_of_Player);
+
+    /// <summary>A finish taken back: the statistics its leg added are taken back too. False when none were added.</summary>
+    private protected bool TakeBackFinishFigures()
+    {
+        if (finishFigures is not { } figures)
+            return false;
+        figures.Restore(gameData, record: true);
+        finishFigures = null;
+        Context.Log.Info("The finish was taken back, and the statistics of its leg with it");
+        return true;
+    }
+
+    /// <summary>A finish taken back that had added no statistics (a count-up game's end).</summary>
+    private protected void ForgetFinishFigures() => finishFigures = null;
+
+    /// <summary>True once the screen is being left: its darts and bounce-outs change nothing any more.</summary>
+    private protected bool Leaving => leaving;
 
     /// <summary>The boxes both screens hide as a game starts.</summary>
     private protected void HideBoxes()
@@ -1021,6 +1054,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The turn, the ranking and the boxes' flags of a new leg: player 1 to throw.</summary>
     private void ResetTurnAndRanking()
     {
+        KeepLegStartFigures();
         CancelPendingNextPlayer();
         StopComputerTurn();
         EndEffects();
@@ -1095,6 +1129,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
     public void onMainMenuClick()
     {
+        if (finishFigures is null && legStartFigures is { } legStart)
+        {
+            // a leg left before it was won keeps nothing: its bulls and treble 20s go with its scores
+            legStart.Restore(gameData, record: false);
+            Context.Log.Info("The leg was left before it was won: its statistics are not kept");
+        }
         SaveProfiles();
         setupDataController.saveGameData();
         LeaveFor(ScreenNumbers.MainMenu);

@@ -49,7 +49,7 @@ public sealed partial class CricketGameController
     /// </summary>
     public override void dartBounceHandler()
     {
-        if (bouncedOnce || currentDartNbr == 0)
+        if (bouncedOnce || currentDartNbr == 0 || Leaving)
             return;
         PlayBounceSound();
         bouncedOnce = true;
@@ -71,6 +71,9 @@ public sealed partial class CricketGameController
             roundStatus = RoundStatus.GAME_CONTINUE;
             gameCompleted = false;
             isWinningBoxActive = false;
+            // the leg goes on as if the dart had never finished: the statistics it added come off, stored at once as they went in
+            if (!isPlayOn && TakeBackFinishFigures())
+                playerRegistryController.saveRegistry();
             if (currentDartNbr >= 3)
             {
                 isNextPlayer = true;

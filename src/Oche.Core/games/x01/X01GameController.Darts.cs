@@ -17,6 +17,9 @@ public sealed partial class X01GameController
     // which darts of the turn raised the player's opened count (so a bounce-out of it lowers the count again)
     private readonly bool[] dartCounted = new bool[3];
 
+    // the bull (25), double bull (50) or treble 20 (60) each dart of the turn counted in the profile, 0 for none
+    private readonly int[] dartHit = new int[3];
+
     /// <summary>Scores one dart for the player whose turn it is.</summary>
     private protected override void ScoreDart(int segment, int multiply)
     {
@@ -147,6 +150,7 @@ public sealed partial class X01GameController
     private void CountBullAndSixty(int value)
     {
         var profile = currentPlayer < profile_of_Player.Count ? profile_of_Player[currentPlayer] : null;
+        dartHit[currentDartNbr] = 0;
         if (value is 25 or 50 && (UsesX01Rules || (IsHalveIt && currentRound == HalveItRules.LastRound)))
         {
             // the third bull of a hat trick plays no bullseye, but every bull is counted
@@ -159,13 +163,38 @@ public sealed partial class X01GameController
                     profile.x01_Bull_Shooting++;
                 else
                     profile.x01_DBull_Shooting++;
+                dartHit[currentDartNbr] = value;
             }
         }
         if (value == 60 && (UsesX01Rules || (IsHalveIt && currentRound == 11) || (IsShanghai && currentRound == ShanghaiRules.LastRound)))
         {
             sounds.PlaySixtySound();
             if (profile is not null)
+            {
                 profile.x01_T20_Shooting++;
+                dartHit[currentDartNbr] = value;
+            }
+        }
+    }
+
+    /// <summary>A bounced dart stays thrown but hit nothing: the bull or treble 20 it counted comes off the profile.</summary>
+    private void TakeBackHitCounter(int index)
+    {
+        var hit = dartHit[index];
+        dartHit[index] = 0;
+        if (CurrentProfile is not { } profile)
+            return;
+        switch (hit)
+        {
+            case 25 when profile.x01_Bull_Shooting > 0:
+                profile.x01_Bull_Shooting--;
+                break;
+            case 50 when profile.x01_DBull_Shooting > 0:
+                profile.x01_DBull_Shooting--;
+                break;
+            case 60 when profile.x01_T20_Shooting > 0:
+                profile.x01_T20_Shooting--;
+                break;
         }
     }
 

@@ -13,6 +13,7 @@ public sealed partial class X01GameController
     {
         if (isPlayOn)
             return;
+        KeepFiguresBeforeFinish();
         var game = gameData;
         if (game.teamPlay)
         {
@@ -66,6 +67,8 @@ public sealed partial class X01GameController
         var game = gameData;
         if (!isPlayOn)
         {
+            // the leg goes on as if the dart had never finished: its statistics come off the profiles
+            TakeBackFinishFigures();
             if (game.teamPlay && winningTeam is 1 or 2)
             {
                 var (a, b) = TeamPlayRules.Slots(winningTeam);
@@ -106,6 +109,7 @@ public sealed partial class X01GameController
         var segment = dartSegment[2];
         var multiply = dartMultiply[2];
         RecordBounce(2);
+        TakeBackHitCounter(2);
         var counted = IsHalveIt
             ? HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame).OnTarget
             : ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3;
@@ -145,6 +149,8 @@ public sealed partial class X01GameController
         HideWinnerBoxes();
         if (wonByShanghai)
         {
+            // the game goes on: it is no longer finished
+            ForgetFinishFigures();
             wonByShanghai = false;
             currentDartNbr = 3;
             gameCompleted = false;
@@ -168,6 +174,7 @@ public sealed partial class X01GameController
         shanghaiWinner = 0;
         wonByShanghai = false;
         Array.Clear(dartCounted);
+        Array.Clear(dartHit);
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
     }

@@ -38,6 +38,7 @@ public sealed partial class X01GameController
     private protected override void ClearTurn()
     {
         Array.Clear(dartCounted);
+        Array.Clear(dartHit);
         sessionScore = 0;
         bustedCount = 0;
         Array.Clear(currentPlayerHalveItOpened);
@@ -58,7 +59,11 @@ public sealed partial class X01GameController
 
     private protected override void CountMissedDart() => gameData.totalDartThrown_X01[currentPlayer]++;
 
-    private protected override void RecordMiss(int index) => dartCounted[index] = false;
+    private protected override void RecordMiss(int index)
+    {
+        dartCounted[index] = false;
+        dartHit[index] = 0;
+    }
 
     /// <summary>A Halve It turn whose darts all missed the target is halved as its third dart misses.</summary>
     private protected override void OnThirdDartMissed()
@@ -74,7 +79,7 @@ public sealed partial class X01GameController
     /// <summary>The last dart bounced out: taken back, once per dart; during a winner box it withdraws the win.</summary>
     public override void dartBounceHandler()
     {
-        if (bouncedOnce || currentDartNbr == 0)
+        if (bouncedOnce || currentDartNbr == 0 || Leaving)
             return;
         if (roundStatus == RoundStatus.GAME_BUSTED && !isWinningBoxActive)
         {
@@ -124,6 +129,7 @@ public sealed partial class X01GameController
             ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
         }
         RecordBounce(index);
+        TakeBackHitCounter(index);
         dartSegment[index] = 0;
         dartMultiply[index] = 0;
         dartCounted[index] = false;
