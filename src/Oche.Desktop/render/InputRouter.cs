@@ -250,9 +250,9 @@ public sealed class InputRouter(Renderer renderer)
         {
             switch (c)
             {
-                case Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true } or BoardView:
+                case Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true } or BoardView { Interactable: true }:
                     return c;
-                case Button or Toggle or InputField:
+                case Button or Toggle or InputField or BoardView:
                     return null;
             }
         }
