@@ -22,7 +22,8 @@ public sealed class VirtualBoardLink(ScreenContext context, IBoardLinkHost host,
         VirtualBoard.Attach(context.Root, board);
         board.Subscriber = Deliver;
         isBleConnected = true;
-        context.Log.Info("Playing with the virtual board \"" + board.Name + "\": connected");
+        // the same line as a real board's subscription: from here on the board's codes count
+        context.Log.Info("Subscribed to Service : " + BoardUuids.KeyService + " Characteristic : " + BoardUuids.KeyNotification + " at address : " + board.Address);
         host.ShowConnectionPanel(null);
         host.ShowLinkIndicator(true, 1f, context.Localization.GetLocalizedValue("BLE_Connected"));
         SendByte(KeyByte.GameStart);
