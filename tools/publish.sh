@@ -20,7 +20,7 @@ for rid in "${runtimes[@]}"; do
   rm -rf "$out" "dist/$name.tar.gz" "dist/$name.zip"
   dotnet publish src/Oche.Desktop -c Release -r "$rid" --self-contained true \
     -p:DebugType=none -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false -o "$out" -v quiet -nologo
-  for shipped in assets/i18n/localization_en.json assets/fonts/OcheSans-Regular.otf assets/sounds/Click.ogg assets/clips/splash.gif; do
+  for shipped in assets/i18n/localization_en.json assets/fonts/OcheSans-Regular.otf assets/sounds/Click.ogg assets/clips/splash.gif assets/images/oche.png; do
     [ -f "$out/$shipped" ] || { echo "publish: $out lacks $shipped" >&2; exit 1; }
   done
   case "$rid" in

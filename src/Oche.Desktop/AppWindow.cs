@@ -71,6 +71,9 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             Multisampled = true;
         }
         open = true;
+        if (MouseButtons.Hook(log))
+            log.Info("Window: mouse buttons are read as events");
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight() + " (" + (renderer ?? "unknown renderer") + (Multisampled ? ", 4x multisampling" : "") + ")");
@@ -85,6 +88,30 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         if (inputWait is null)
             log.Info("Window: input is polled every " + PollSeconds * 1000 + " ms");
     }
+
+    /// <summary>The app's icon on the window, for the task bar and the window switcher.</summary>
+    private void SetIcon()
+    {
+        var path = Path.Combine(assets, "images", IconFile);
+        if (!File.Exists(path))
+        {
+            log.Error("Window: no icon (" + path + ")");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon))
+        {
+            log.Error("Window: the icon " + path + " cannot be read");
+            return;
+        }
+        // the window takes 8-bit RGBA only
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>The icon's file among the shipped pictures.</summary>
+    public const string IconFile = "oche.png";
 
     public void Run()
     {

@@ -108,6 +108,8 @@ public sealed class ControlDump
         }
         if (control is Button button)
             json.WriteBoolean("interactable", button.Interactable);
+        if (control is Oche.Core.Board.BoardView board)
+            json.WriteBoolean("interactable", board.Interactable);
         if (control is Toggle toggle)
             json.WriteBoolean("on", toggle.IsOn);
         if (control is Image { Sprite: { } sprite })

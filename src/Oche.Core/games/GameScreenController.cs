@@ -133,13 +133,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ButtonLooks.ShowDartSound(controls.btnDartSound, controls.textDartSound, gameData.dartSound);
         nextDartHint = DartSegmentPair.None;
         celebration = new CelebrationController(Context, controls.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
-        if (Context.Screens.VirtualBoard is { } virtualBoard)
-            VirtualBoard.Attach(Context.Root, virtualBoard);
         // a computer opponent in the first slot throws once the board is subscribed; the board's hits are not its darts
         if (IsComputer(0))
             acceptDart = false;
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
+        linkView.ShowBoardAvailable(link.isBleConnected);
         refreshScreen();
     }
 
@@ -272,6 +271,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The per-frame step: the winner box, then the next-player box, then a computer opponent's turn.</summary>
     public override void Update(double deltaTime)
     {
+        // a real board's link comes and goes: the board's controls follow it
+        linkView.ShowBoardAvailable(link.isBleConnected);
         if (gameCompleted)
         {
             gameCompleted = false;

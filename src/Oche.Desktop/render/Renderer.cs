@@ -145,7 +145,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 DrawInput(field, rect);
                 break;
             case BoardView board:
-                DrawBoard(board, rect);
+                DrawBoard(board, rect, fade);
                 break;
             case Panel panel when panel.Color.A > 0:
                 DrawBox(rect, panel.CornerRadius * Scale, ToColor(panel.Color));
@@ -190,7 +190,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     {
         for (var c = control; c is not null; c = c.Parent)
         {
-            if (c is Button { Interactable: false } or Toggle { Interactable: false })
+            if (c is Button { Interactable: false } or Toggle { Interactable: false } or BoardView { Interactable: false })
                 return true;
         }
         return false;
@@ -278,7 +278,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     }
 
     /// <summary>The virtual board: its picture, painted once for its size and light.</summary>
-    private void DrawBoard(BoardView board, Rectangle rect)
+    private void DrawBoard(BoardView board, Rectangle rect, float fade)
     {
         if (boardDrawn.Side == 0)
             PaintBoard(board);
@@ -286,7 +286,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var target = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
         // a render texture is stored bottom up
-        Raylib.DrawTexturePro(boardTexture.Texture, new Rectangle(0, 0, boardDrawn.Side, -boardDrawn.Side), target, Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(boardTexture.Texture, new Rectangle(0, 0, boardDrawn.Side, -boardDrawn.Side), target, Vector2.Zero, 0, ToColor(Rgba.White, fade));
     }
 
     /// <summary>Paints the board into its texture when its size, its light or the fonts changed.</summary>

@@ -24,6 +24,9 @@ public sealed record DumpedControl(string Path, string Kind, bool Shown, RectF R
 
     public bool DimBehind { get; init; }
 
+    /// <summary>For a button or the drawn board: whether it takes a touch.</summary>
+    public bool? Interactable { get; init; }
+
     /// <summary>The colour's opacity, 0 to 255.</summary>
     public int Alpha => Color.Length == 9 ? int.Parse(Color[7..], NumberStyles.HexNumber, CultureInfo.InvariantCulture) : 255;
 
@@ -71,6 +74,7 @@ public sealed class ControlTree
                 Ink = c.TryGetProperty("ink", out var ink) ? Rect(ink) : null,
                 Modal = c.TryGetProperty("modal", out var modal) && modal.GetBoolean(),
                 DimBehind = c.TryGetProperty("dimBehind", out var dim) && dim.GetBoolean(),
+                Interactable = c.TryGetProperty("interactable", out var interactable) ? interactable.GetBoolean() : null,
             });
         }
         return new ControlTree(root.GetProperty("sequence").GetInt32(), root.TryGetProperty("screen", out var s) ? s.GetInt32() : null, controls);
