@@ -143,6 +143,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 Raylib.PollInputEvents();
             polled = false;
             var now = clock.Now;
+            MouseButtons.NextPass();
             // a page shown over the screen scrolls and closes by itself before the screen hears the input
             var changed = pages.HandleInput(renderer, fonts!);
             changed |= input.Handle(app.Screens.Root, app.Screens.Controller);

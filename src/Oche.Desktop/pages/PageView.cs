@@ -283,12 +283,22 @@ public sealed class PageView : IWebView
         var wheel = Raylib.GetMouseWheelMove();
         if (over && wheel != 0)
             ScrollBy(-wheel * WheelStep);
-        if (over && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // every press and release of this pass, in order: a tap on a link let go within the frame counts
+        foreach (var down in MouseButtons.LeftEvents)
         {
-            dragging = true;
-            isDrag = false;
-            dragFrom = mouse;
-            dragScroll = scroll;
+            if (down && over)
+            {
+                dragging = true;
+                isDrag = false;
+                dragFrom = mouse;
+                dragScroll = scroll;
+            }
+            else if (!down && dragging)
+            {
+                dragging = false;
+                if (!isDrag && over && LinkAt(mouse.X - rect.X - Padding, mouse.Y - rect.Y - Padding + scroll, fonts) is { } link)
+                    Follow(link);
+            }
         }
         if (dragging && Raylib.IsMouseButtonDown(MouseButton.Left))
         {
@@ -306,12 +316,6 @@ public sealed class PageView : IWebView
                     Revision++;
                 }
             }
-        }
-        if (dragging && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            dragging = false;
-            if (!isDrag && over && LinkAt(mouse.X - rect.X - Padding, mouse.Y - rect.Y - Padding + scroll, fonts) is { } link)
-                Follow(link);
         }
         if (!dragging && overscroll != 0)
         {

@@ -66,20 +66,36 @@ public static unsafe class MouseButtons
         return false;
     }
 
-    /// <summary>The left button's events since the last call, oldest first: true a press, false a release.</summary>
-    public static void TakeLeft(List<bool> into)
+    // the events of the window loop's current pass, read by every part that takes the mouse
+    private static readonly List<bool> loopEvents = [];
+
+    /// <summary>
+    /// Takes the left button's events since the last pass, oldest first, for this pass of the window
+    /// loop; called once a pass after polling, so the page view and the input router see the same events.
+    /// </summary>
+    public static void NextPass()
     {
-        into.Clear();
+        loopEvents.Clear();
         if (Hooked)
         {
-            into.AddRange(events);
+            loopEvents.AddRange(events);
             events.Clear();
             return;
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            into.Add(true);
+            loopEvents.Add(true);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            into.Add(false);
+            loopEvents.Add(false);
+    }
+
+    /// <summary>This pass's left button events, oldest first: true a press, false a release.</summary>
+    public static IReadOnlyList<bool> LeftEvents => loopEvents;
+
+    /// <summary>This pass's left button events, oldest first: true a press, false a release.</summary>
+    public static void TakeLeft(List<bool> into)
+    {
+        into.Clear();
+        into.AddRange(loopEvents);
     }
 
     [UnmanagedCallersOnly]
