@@ -48,16 +48,21 @@ public sealed class RadioChoice : IBleCentral, IDisposable
             screens.VirtualBoard = board;
             return;
         }
+        // the reason and what is done about it are one line of the log
+        blueZ.Consequence = error => error.Contains(BlueZCentral.NotEnabledText, StringComparison.Ordinal)
+            ? "the game screens switch it on"
+            : "playing with the virtual board \"" + board.Name + "\"";
         blueZ.Initialize(
-            () => log.Info("Bluetooth adapter found; playing with the dartboard over BlueZ"),
+            () =>
+            {
+                blueZ.Consequence = null;
+                log.Info("Bluetooth adapter found; playing with the dartboard over BlueZ");
+            },
             error =>
             {
+                blueZ.Consequence = null;
                 if (error.Contains(BlueZCentral.NotEnabledText, StringComparison.Ordinal))
-                {
-                    log.Info("Bluetooth adapter found but switched off; the game screens switch it on");
                     return;
-                }
-                log.Info(error + "; playing with the virtual board \"" + board.Name + "\"");
                 current = simulated;
                 screens.VirtualBoard = board;
             });
