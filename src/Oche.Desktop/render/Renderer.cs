@@ -77,16 +77,24 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// </summary>
     public void Draw(Control root, IReadOnlyList<Rectangle> areas)
     {
-        PaintBoards(root);
+        PaintTextures(root);
         foreach (var area in areas)
         {
-            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-            Raylib.ClearBackground(Letterbox);
-            drawArea = area;
-            DrawControl(root, 0, 0, area);
-            drawArea = null;
-            Raylib.EndScissorMode();
+            // where a clip plays, its kept ground is drawn in place of what lies beneath it
+            if (!DrawOverKept(root, area))
+                DrawArea(root, area);
         }
+    }
+
+    /// <summary>Draws the tree inside one area: cleared, then every control whose pixels may fall there.</summary>
+    private void DrawArea(Control root, Rectangle area)
+    {
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Raylib.ClearBackground(Letterbox);
+        drawArea = area;
+        DrawControl(root, 0, 0, area);
+        drawArea = null;
+        Raylib.EndScissorMode();
     }
 
     private Rectangle? drawArea;
@@ -112,13 +120,16 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private void DrawControl(Control control, float dx, float dy, Rectangle? clip)
     {
-        if (!control.Active)
+        if (!control.Active || !InLayer(control))
             return;
         var rect = ToWindow(control.Rect, dx, dy);
-        if (drawArea is { } area && !Touches(control, area))
+        if ((drawArea is { } area && !Touches(control, area)) || !DrawsOwn())
         {
-            // nothing of this control is in the area; its children may reach outside it
+            // nothing of this control is in the area (or it lies beneath the clip drawn over its kept
+            // ground); its children may reach outside it, or lie over the clip
             DrawChildren(control, rect, dx, dy, clip);
+            if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
+                DrawFocusRing(control, rect);
             return;
         }
         var fade = Faded(control) ? 0.4f : 1f;
@@ -152,7 +163,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 break;
         }
         DrawChildren(control, rect, dx, dy, clip);
-        if (control == FocusRing)
+        if (control == FocusRing && DrawsOwn())
             DrawFocusRing(control, rect);
     }
 
@@ -557,6 +568,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     public void Dispose()
     {
+        ReleaseKept();
         if (boardDrawn.Side != 0)
             Raylib.UnloadRenderTexture(boardTexture);
         boardDrawn = (0, 0, -1);
