@@ -213,6 +213,8 @@ public sealed partial class Renderer
             bounds = Intersect(bounds, c);
         marking[control] = new Mark(bounds.X, bounds.Y, bounds.Width, bounds.Height, rect.X, rect.Y, rect.Width, rect.Height,
             control.LookRevision, index, state, extra);
+        if (surveyedClip is not null && control != surveyedClip)
+            overClip.Add(control);
         var childX = dx + control.Rect.X;
         var childY = dy + control.Rect.Y;
         var inner = control is ScrollView ? Intersect(rect, clip) : clip;

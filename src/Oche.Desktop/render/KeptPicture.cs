@@ -42,10 +42,19 @@ public sealed partial class Renderer
     /// <summary>The rectangle (window pixels) where the kept ground is drawn under a playing clip; none while no clip plays.</summary>
     public Rectangle? KeptArea => keptClip is null ? null : keptRect;
 
+    /// <summary>The controls drawn after the clip (over it, where they meet its rectangle).</summary>
+    private readonly List<Control> overClip = [];
+
+    /// <summary>True for a frame whose only change is the clip's next picture, with nothing drawn over the clip: only its changed tiles are drawn.</summary>
+    private bool keptTilesOnly;
+    private bool[] keptTiles = [];
+    private long keptPicture = -1;
+
     private void BeginClipSurvey()
     {
         surveyedClip = null;
         surveyedClips = 0;
+        overClip.Clear();
     }
 
     /// <summary>A clip that shows a picture is one the ground beneath can be kept for.</summary>
@@ -66,6 +75,7 @@ public sealed partial class Renderer
     private void PlanKept(bool whole, int width, int height)
     {
         keptRepaint.Clear();
+        keptTilesOnly = false;
         if (surveyedClips != 1 || !marks.TryGetValue(surveyedClip!, out var mark) || WindowPixels(mark, width, height) is not { } rect)
         {
             keptClip = null;
@@ -88,9 +98,34 @@ public sealed partial class Renderer
             }
             Join(inside, keptRepaint, (long)width * height);
         }
+        var video = (IVideoTexture)surveyedClip!.Video!;
+        var tiles = video.ChangedTiles;
+        // the marks before this frame's are in the other dictionary now: the clip's own look (its
+        // colour, place) must not have changed, only its picture
+        var onlyPicture = marking.TryGetValue(surveyedClip, out var before) && before with { Extra = mark.Extra } == mark;
+        keptTilesOnly = !keptStale && onlyPicture && beneathChanged.Count == 0 && video.Picture == keptPicture + 1 && tiles.Length > 0 && NothingOver(rect);
+        if (keptTilesOnly)
+        {
+            if (keptTiles.Length != tiles.Length)
+                keptTiles = new bool[tiles.Length];
+            tiles.CopyTo(keptTiles);
+        }
+        keptPicture = video.Picture;
         keptClip = surveyedClip;
         keptRect = rect;
         keptSize = (width, height);
+    }
+
+    /// <summary>True when nothing is drawn over the clip inside its rectangle (a focus ring around its panel would be).</summary>
+    private bool NothingOver(Rectangle rect)
+    {
+        foreach (var control in overClip)
+            if (Touches(control, rect))
+                return false;
+        for (var c = surveyedClip!.Parent; c is not null; c = c.Parent)
+            if (c == FocusRing)
+                return false;
+        return true;
     }
 
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -163,13 +198,9 @@ public sealed partial class Renderer
             DrawArea(root, new Rectangle(inside.X + inside.Width, inside.Y, area.X + area.Width - (inside.X + inside.Width), inside.Height));
 
         Raylib.BeginScissorMode((int)inside.X, (int)inside.Y, (int)inside.Width, (int)inside.Height);
-        // copied as it is, alpha too: the ground's pixels replace what the frame before left there
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // a render texture is stored bottom up
-        Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, kept.Texture.Width, -kept.Texture.Height),
-            new Rectangle(0, 0, kept.Texture.Width, kept.Texture.Height), Vector2.Zero, 0, Color.White);
-        Raylib.EndBlendMode();
+        // the clip's changed tiles copy their own ground as the clip is drawn
+        if (!keptTilesOnly)
+            CopyKept(new Rectangle(0, 0, kept.Texture.Width, kept.Texture.Height));
         layer = Layer.Above;
         pastClip = false;
         drawArea = inside;
@@ -179,6 +210,36 @@ public sealed partial class Renderer
         Raylib.EndScissorMode();
         return true;
     }
+
+    /// <summary>The kept ground under the clip's tiles that changed, copied as it is.</summary>
+    private void CopyKept(Texture2D texture, Rectangle target, bool[] tiles)
+    {
+        var across = ClipTiles.Across(texture.Width);
+        BeginCopy();
+        for (var i = 0; i < tiles.Length; i++)
+            if (tiles[i])
+                DrawKept(Tile(texture, target, i % across, i / across).Dest);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Copies a rectangle of the kept ground to the same place of the target.</summary>
+    private void CopyKept(Rectangle r)
+    {
+        BeginCopy();
+        DrawKept(r);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Copying, alpha too: the kept pixels replace what the frame before left there.</summary>
+    private static void BeginCopy()
+    {
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+    }
+
+    // a render texture is stored bottom up
+    private void DrawKept(Rectangle r) =>
+        Raylib.DrawTexturePro(kept.Texture, new Rectangle(r.X, kept.Texture.Height - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0, Color.White);
 
     /// <summary>True while the walk is inside its layer; meeting the kept clip turns the walk from beneath it to over it.</summary>
     private bool InLayer(Control control)

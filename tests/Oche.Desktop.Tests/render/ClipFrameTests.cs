@@ -43,13 +43,14 @@ public sealed class ClipFrameTests(XDisplay display)
             // the clip's time starts at its first update
             video.Update(0);
             // a note over the clip, as a banner over the celebration would be
-            var over = root.Add(new Text("textOver", "OVER") { Rect = new RectF(700, 60, 520, 120), FontSize = 60, Bold = true, Color = Rgba.White });
+            var over = root.Add(new Text("textOver", "OVER") { Rect = new RectF(700, 60, 520, 120), FontSize = 60, Bold = true, Color = Rgba.White, Active = false });
             var random = new Random(seed);
             var beneath = root.Descendants().Where(c => c != root && c != raw && c != over && !IsAncestor(c, raw)).ToList();
             var parts = Raylib.LoadRenderTexture(width, height);
             var whole = Raylib.LoadRenderTexture(width, height);
             renderer.Fit(width, height);
             var clipOnly = 0;
+            var byTiles = 0;
             var revision = video.FrameRevision;
             for (var step = 0; step < 60; step++)
             {
@@ -76,11 +77,18 @@ public sealed class ClipFrameTests(XDisplay display)
                     var area = areas[0];
                     Assert.Equal((kept.X, kept.Y, kept.Width, kept.Height), (area.X, area.Y, area.Width, area.Height));
                 }
+                var tiles = renderer.ClipTilesDrawn;
                 if (areas.Count > 0)
                 {
                     Raylib.BeginTextureMode(parts);
                     renderer.Draw(root, areas);
                     Raylib.EndTextureMode();
+                }
+                if (changes.Count == 0 && newPicture && step > 0 && renderer.KeptArea is not null && !over.Active)
+                {
+                    // with nothing over the clip, a new picture draws only the tiles it changed (all of
+                    // them after the clip was hidden, or when the ring is around the clip's panel)
+                    byTiles += renderer.ClipTilesDrawn - tiles < Tiles(raw) ? 1 : 0;
                 }
                 Raylib.BeginTextureMode(whole);
                 renderer.Draw(root);
@@ -90,6 +98,7 @@ public sealed class ClipFrameTests(XDisplay display)
                     + where + " after " + string.Join("; ", changes));
             }
             Assert.True(clipOnly >= 15, "only " + clipOnly + " clip frames were drawn over the kept ground");
+            Assert.True(byTiles >= 3, "only " + byTiles + " clip frames were drawn by their changed tiles");
             Raylib.UnloadRenderTexture(parts);
             Raylib.UnloadRenderTexture(whole);
         });
@@ -120,6 +129,12 @@ public sealed class ClipFrameTests(XDisplay display)
         root.Add(raw);
         root.Add(progress);
         return (root, raw);
+    }
+
+    private static int Tiles(RawImage raw)
+    {
+        var texture = ((IVideoTexture)raw.Video!).CurrentTexture!.Value;
+        return ClipTiles.Across(texture.Width) * ClipTiles.Across(texture.Height);
     }
 
     private static bool IsAncestor(Control control, Control of)
@@ -153,9 +168,11 @@ public sealed class ClipFrameTests(XDisplay display)
                 control.Rect = control.Rect with { X = control.Rect.X + random.Next(-80, 81), Y = control.Rect.Y + random.Next(-60, 61) };
                 return "moved " + control.Path + " " + control.Rect;
             case 4:
+                // a note over the clip shows, changes or goes: while it shows, each picture draws the clip's whole rectangle
+                over.Active = random.Next(3) > 0;
                 over.Value = Words[random.Next(Words.Length)];
                 over.Rect = over.Rect with { Y = over.Rect.Y + random.Next(-40, 41) };
-                return "over the clip " + over.Value + " " + over.Rect;
+                return "over the clip " + over.Active + " " + over.Value + " " + over.Rect;
             case 5:
                 // the clip hides for a moment (its ground is painted again when it shows), or fades
                 raw.Color = raw.Color.A < 1 ? Rgba.White : Rgba.White.WithAlpha(random.Next(2) == 0 ? 0 : 0.6f);
