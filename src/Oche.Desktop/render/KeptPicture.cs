@@ -35,6 +35,7 @@ public sealed partial class Renderer
     private (int Width, int Height) keptSize;
     private bool keptStale = true;
     private readonly List<Rectangle> keptRepaint = [];
+    private readonly List<Rectangle> keptInside = [];
 
     /// <summary>How many pixels of kept ground were painted so far (for tests and the benchmark).</summary>
     public long KeptPixelsPainted { get; private set; }
@@ -89,14 +90,14 @@ public sealed partial class Renderer
         }
         else
         {
-            var inside = new List<Rectangle>();
+            keptInside.Clear();
             foreach (var r in beneathChanged)
             {
                 var cut = Intersect(r, rect);
                 if (cut.Width > 0 && cut.Height > 0)
-                    inside.Add(cut);
+                    keptInside.Add(cut);
             }
-            Join(inside, keptRepaint, (long)width * height);
+            Join(keptInside, keptRepaint, (long)width * height);
         }
         var video = (IVideoTexture)surveyedClip!.Video!;
         var tiles = video.ChangedTiles;
