@@ -9,8 +9,9 @@ namespace Oche.Desktop.Render;
 /// texture of the window's size, painted when the clip starts and wherever something beneath it
 /// changes. A new picture of the clip then draws only the clip's rectangle: the kept ground copied as
 /// it is, the clip's picture, and whatever lies over the clip; the screen's controls beneath are not
-/// drawn again. The celebration's clip adds its light over the whole screen twelve times a second,
-/// so this is most of what the window costs while it plays.
+/// drawn again. With nothing over the clip and nothing else changed, only the tiles of the picture
+/// that changed are drawn, each on its kept ground. The celebration's clip adds its light over the
+/// whole screen twelve times a second, so this is most of what the window costs while it plays.
 /// </summary>
 public sealed partial class Renderer
 {
