@@ -11,7 +11,8 @@ namespace Oche.Bench;
 /// <summary>
 /// Measures the app beside a bare raylib window in one run and prints every figure with its ratio to
 /// that reference. Usage: dotnet run -c Release --project bench/Oche.Bench [-- --turns N --starts N]
-/// [--memory] (only the memory figures: the bare window and the scripted game) [--smaps FOLDER]
+/// [--memory] (only the memory figures: the bare window and the scripted game) [--celebration [--games N]]
+/// (only the celebration's CPU beside the bare window's) [--smaps FOLDER]
 /// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app).
 /// </summary>
 public static class Program
@@ -34,6 +35,8 @@ public static class Program
                 environment[key] = value;
         if (args.Contains("--memory"))
             return Memory(turns, smaps, environment, Say, folder);
+        if (args.Contains("--celebration"))
+            return Celebration(Option(args, "--games", 5), environment, Say, folder);
         Say("headless darts");
         var (flowRate, flowDarts) = Headless.FullFlow(10);
         if (args.Contains("--headless"))
@@ -71,7 +74,7 @@ public static class Program
         Row("idle CPU, main menu (% of a core)", game.IdleMenu, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleMenu.Median <= 1, "0.00");
         Row("idle CPU, X01", game.IdleX01, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleX01.Median <= 1, "0.00");
         Row("idle CPU, Cricket", game.IdleCricket, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleCricket.Median <= 1, "0.00");
-        Row("CPU while the celebration plays, full screen", game.Celebration, bare.IdleMenu, s => s.Median, "≤ 1.5× bare", game.Celebration.Median <= 1.5 * bare.IdleMenu.Median, "0.0");
+        Row("CPU while the celebration plays, full screen (first picture to end)", game.Celebration, bare.IdleMenu, s => s.Median, "≤ 0.5× bare", game.Celebration.Median <= 0.5 * bare.IdleMenu.Median, "0.0");
         Row("resident memory, whole game (max is the figure)", game.Memory, bare.Memory, s => s.Max, "max ≤ 1.25× bare", game.Memory.Max <= 1.25 * bare.Memory.Max, "0");
         Row("  resident memory, main menu", game.MemoryMenu, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryMenu.Max <= 1.25 * bare.Memory.Max, "0");
         Row("  resident memory, after a leg", game.MemoryAfterLeg, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryAfterLeg.Max <= 1.25 * bare.Memory.Max, "0");
@@ -125,6 +128,28 @@ public static class Program
         Row("  resident memory, after a leg", game.MemoryAfterLeg);
         Console.WriteLine();
         Console.WriteLine("by phase (max MB): " + string.Join(", ", game.MemoryPhases.Select(p => p.Name + " " + Format.N(p.Max, "0"))));
+        return 0;
+    }
+
+    /// <summary>Only the celebration's CPU beside the bare window's: quick 301 games won one after another.</summary>
+    private static int Celebration(int games, Dictionary<string, string> environment, Action<string> say, string folder)
+    {
+        using var xvfb = new Xvfb();
+        say("Xvfb on " + xvfb.Name);
+        var bench = new WindowBench(xvfb.Name, folder, 0) { AppEnvironment = environment };
+        say("bare window");
+        var bare = bench.BareCpu();
+        say("app: " + games + " celebrations");
+        var game = bench.Celebrations(games, say);
+        Console.WriteLine();
+        Console.WriteLine("Oche celebration, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, " + Environment.ProcessorCount + " cores, Xvfb 1920×1080, Mesa llvmpipe");
+        Console.WriteLine();
+        Console.WriteLine("| Figure | Oche | Bare window | Ratio | Budget | |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| CPU while the celebration plays, full screen (first picture to end) | " + game.Celebration.Describe() + " | max " + Format.N(game.Celebration.Max) + " | "
+            + bare.Describe() + " | " + Format.Ratio(game.Celebration.Median, bare.Median) + " | ≤ 0.5× bare | " + (game.Celebration.Median <= 0.5 * bare.Median ? "met" : "NOT met") + " |");
+        Console.WriteLine();
+        Console.WriteLine("each celebration measured over " + game.CelebrationSeconds.Describe("0.00"));
         return 0;
     }
 

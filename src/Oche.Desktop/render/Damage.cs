@@ -69,32 +69,35 @@ public sealed partial class Renderer
     public IReadOnlyList<Rectangle> Damage(Control root, long clipRevision, int width, int height)
     {
         marking.Clear();
+        BeginClipSurvey();
         Survey(root, 0, 0, null, 0, clipRevision);
         var state = (Scale, Offset, fonts.Generation, width, height);
         var whole = wholeNext || state != marked;
         changed.Clear();
         areas.Clear();
+        beneathChanged.Clear();
         if (!whole)
         {
             foreach (var (control, mark) in marking)
             {
                 if (!marks.TryGetValue(control, out var old))
                 {
-                    Add(mark, width, height);
+                    Add(control, mark, width, height);
                 }
                 else if (old != mark)
                 {
-                    Add(old, width, height);
-                    Add(mark, width, height);
+                    Add(control, old, width, height);
+                    Add(control, mark, width, height);
                 }
             }
             foreach (var (control, old) in marks)
                 if (!marking.ContainsKey(control))
-                    Add(old, width, height);
+                    Add(control, old, width, height);
         }
         (marks, marking) = (marking, marks);
         marked = state;
         wholeNext = false;
+        PlanKept(whole, width, height);
         if (whole)
         {
             areas.Add(new Rectangle(0, 0, width, height));
@@ -105,14 +108,23 @@ public sealed partial class Renderer
     }
 
     /// <summary>A changed mark's rectangle in whole window pixels, if any of it is in the window.</summary>
-    private void Add(in Mark m, int width, int height)
+    private void Add(Control control, in Mark m, int width, int height)
+    {
+        if (WindowPixels(m, width, height) is not { } r)
+            return;
+        changed.Add(r);
+        // the clip's own picture changes nothing beneath it
+        if (control != surveyedClip)
+            beneathChanged.Add(r);
+    }
+
+    private static Rectangle? WindowPixels(in Mark m, int width, int height)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(m.X));
         var y0 = Math.Max(0, (int)MathF.Floor(m.Y));
         var x1 = Math.Min(width, (int)MathF.Ceiling(m.X + m.Width));
         var y1 = Math.Min(height, (int)MathF.Ceiling(m.Y + m.Height));
-        if (x1 > x0 && y1 > y0)
-            changed.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     /// <summary>
@@ -169,8 +181,9 @@ public sealed partial class Renderer
         var bounds = Grow(rect, pad, pad);
         switch (control)
         {
-            case RawImage:
+            case RawImage raw:
                 extra = clipRevision;
+                SurveyClip(raw);
                 break;
             case Button or Toggle:
                 if (Hovered == control)
@@ -200,6 +213,8 @@ public sealed partial class Renderer
             bounds = Intersect(bounds, c);
         marking[control] = new Mark(bounds.X, bounds.Y, bounds.Width, bounds.Height, rect.X, rect.Y, rect.Width, rect.Height,
             control.LookRevision, index, state, extra);
+        if (surveyedClip is not null && control != surveyedClip)
+            overClip.Add(control);
         var childX = dx + control.Rect.X;
         var childY = dy + control.Rect.Y;
         var inner = control is ScrollView ? Intersect(rect, clip) : clip;

@@ -11,6 +11,53 @@ namespace Oche.Desktop.Render;
 public interface IVideoTexture
 {
     Texture2D? CurrentTexture { get; }
+
+    /// <summary>Counts the pictures shown; one more with each new picture.</summary>
+    long Picture { get; }
+
+    /// <summary>
+    /// Which tiles of <see cref="ClipTiles.Size"/> texels (row by row) a smoothed drawing of the current
+    /// picture draws differently from the picture before (<see cref="Picture"/> one less); empty when not known.
+    /// </summary>
+    ReadOnlySpan<bool> ChangedTiles { get; }
+}
+
+/// <summary>A clip's picture is drawn as tiles of this many texels square, so a new picture can draw only the tiles it changed.</summary>
+public static class ClipTiles
+{
+    public const int Size = 8;
+
+    public static int Across(int pixels) => (pixels + Size - 1) / Size;
+
+    /// <summary>
+    /// Marks the tiles whose smoothed drawing changes between two pictures: a tile samples its own
+    /// texels and one more on each side, so a changed texel marks the tiles within a texel of it.
+    /// </summary>
+    public static void Mark(ReadOnlySpan<byte> before, ReadOnlySpan<byte> after, int width, int height, Span<bool> tiles)
+    {
+        tiles.Clear();
+        var across = Across(width);
+        var down = Across(height);
+        for (var y = 0; y < height; y++)
+        {
+            var row = after.Slice(y * width * 4, width * 4);
+            var old = before.Slice(y * width * 4, width * 4);
+            if (row.SequenceEqual(old))
+                continue;
+            var top = Math.Max(0, y - 1) / Size;
+            var bottom = Math.Min(down - 1, (y + 1) / Size);
+            for (var x = 0; x < width; x++)
+            {
+                if (row.Slice(x * 4, 4).SequenceEqual(old.Slice(x * 4, 4)))
+                    continue;
+                var left = Math.Max(0, x - 1) / Size;
+                var right = Math.Min(across - 1, (x + 1) / Size);
+                for (var ty = top; ty <= bottom; ty++)
+                    for (var tx = left; tx <= right; tx++)
+                        tiles[ty * across + tx] = true;
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -48,6 +95,9 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>The drawn board is painted this many times finer than it is shown (smooth edges without multisampling).</summary>
     public int BoardSupersampling { get; init; } = 1;
 
+    /// <summary>How many tiles of clips' pictures were drawn (for tests and the benchmark).</summary>
+    public long ClipTilesDrawn { get; private set; }
+
     /// <summary>How many texts were laid out anew, not taken from the store (for tests and the benchmark).</summary>
     public long LayoutsMade { get; private set; }
 
@@ -77,16 +127,24 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// </summary>
     public void Draw(Control root, IReadOnlyList<Rectangle> areas)
     {
-        PaintBoards(root);
+        PaintTextures(root);
         foreach (var area in areas)
         {
-            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-            Raylib.ClearBackground(Letterbox);
-            drawArea = area;
-            DrawControl(root, 0, 0, area);
-            drawArea = null;
-            Raylib.EndScissorMode();
+            // where a clip plays, its kept ground is drawn in place of what lies beneath it
+            if (!DrawOverKept(root, area))
+                DrawArea(root, area);
         }
+    }
+
+    /// <summary>Draws the tree inside one area: cleared, then every control whose pixels may fall there.</summary>
+    private void DrawArea(Control root, Rectangle area)
+    {
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Raylib.ClearBackground(Letterbox);
+        drawArea = area;
+        DrawControl(root, 0, 0, area);
+        drawArea = null;
+        Raylib.EndScissorMode();
     }
 
     private Rectangle? drawArea;
@@ -112,13 +170,16 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private void DrawControl(Control control, float dx, float dy, Rectangle? clip)
     {
-        if (!control.Active)
+        if (!control.Active || !InLayer(control))
             return;
         var rect = ToWindow(control.Rect, dx, dy);
-        if (drawArea is { } area && !Touches(control, area))
+        if ((drawArea is { } area && !Touches(control, area)) || !DrawsOwn())
         {
-            // nothing of this control is in the area; its children may reach outside it
+            // nothing of this control is in the area (or it lies beneath the clip drawn over its kept
+            // ground); its children may reach outside it, or lie over the clip
             DrawChildren(control, rect, dx, dy, clip);
+            if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
+                DrawFocusRing(control, rect);
             return;
         }
         var fade = Faded(control) ? 0.4f : 1f;
@@ -152,7 +213,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 break;
         }
         DrawChildren(control, rect, dx, dy, clip);
-        if (control == FocusRing)
+        if (control == FocusRing && DrawsOwn())
             DrawFocusRing(control, rect);
     }
 
@@ -359,11 +420,40 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         var width = Math.Min(rect.Width, rect.Height * aspect);
         var height = width / aspect;
         var target = new Rectangle(rect.X + (rect.Width - width) / 2, rect.Y + (rect.Height - height) / 2, width, height);
+        // over its kept ground a new picture draws only the tiles it changed, each on its ground again
+        var only = layer == Layer.Above && raw == keptClip && keptTilesOnly ? keptTiles : null;
+        if (only is not null)
+            CopyKept(texture, target, only);
         if (raw.Additive)
             Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0, ToColor(raw.Color));
+        var color = ToColor(raw.Color);
+        var across = ClipTiles.Across(texture.Width);
+        var down = ClipTiles.Across(texture.Height);
+        for (var ty = 0; ty < down; ty++)
+        {
+            for (var tx = 0; tx < across; tx++)
+            {
+                if (only is not null && !only[ty * across + tx])
+                    continue;
+                var (source, dest) = Tile(texture, target, tx, ty);
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
+                ClipTilesDrawn++;
+            }
+        }
         if (raw.Additive)
             Raylib.EndBlendMode();
+    }
+
+    /// <summary>One tile of a clip's picture: its texels and where they are drawn in the picture's target.</summary>
+    private static (Rectangle Source, Rectangle Dest) Tile(Texture2D texture, Rectangle target, int tx, int ty)
+    {
+        var x = tx * ClipTiles.Size;
+        var y = ty * ClipTiles.Size;
+        var w = Math.Min(ClipTiles.Size, texture.Width - x);
+        var h = Math.Min(ClipTiles.Size, texture.Height - y);
+        var sx = target.Width / texture.Width;
+        var sy = target.Height / texture.Height;
+        return (new Rectangle(x, y, w, h), new Rectangle(target.X + x * sx, target.Y + y * sy, w * sx, h * sy));
     }
 
     private void DrawInput(InputField field, Rectangle rect)
@@ -557,6 +647,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     public void Dispose()
     {
+        ReleaseKept();
         if (boardDrawn.Side != 0)
             Raylib.UnloadRenderTexture(boardTexture);
         boardDrawn = (0, 0, -1);
