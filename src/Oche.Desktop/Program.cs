@@ -17,7 +17,7 @@ public static class Program
         Directory.CreateDirectory(folder);
         using var log = new FileLog(folder, Console.Error);
         LibraryLog.Install(log);
-        log.Info("Oche " + AppVersion.Text + " starting; data folder " + folder);
+        log.Info("Oche " + AppVersion.Text + (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "" : " (compiled ahead of time)") + " starting; data folder " + folder);
         try
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
