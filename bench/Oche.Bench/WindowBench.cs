@@ -35,6 +35,9 @@ public sealed class WindowResults
     public List<(string Name, double Max)> MemoryPhases { get; } = [];
     public Sample StartSplash { get; } = new("ms");
     public Sample StartNoSplash { get; } = new("ms");
+
+    /// <summary>CPU time of the whole process (llvmpipe's threads included) per dart of the measured leg, over 5 turns at a time.</summary>
+    public Sample CpuPerDart { get; } = new("ms");
     public int Darts { get; set; }
     public int Legs { get; set; }
 }
@@ -44,6 +47,9 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
     private static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
     private readonly string appDll = Path.Combine(benchFolder, "Oche.Desktop.dll");
     private readonly string benchDll = Path.Combine(benchFolder, "Oche.Bench.dll");
+
+    /// <summary>The app's program compiled ahead of time; null starts the JIT build (Oche.Desktop.dll) with dotnet.</summary>
+    public string? AppProgram { get; init; }
 
     /// <summary>Measures memory only: the idle CPU slices become short waits and the bare window takes no input.</summary>
     public bool MemoryOnly { get; init; }
@@ -83,7 +89,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             environment["OCHE_FRAME_TRACE"] = trace;
         if (!splash)
             environment["OCHE_SKIP_CLIPS"] = "splash";
-        return Launched.Start(display, environment, appDll);
+        return AppProgram is null ? Launched.Start(display, environment, appDll) : Launched.StartProgram(AppProgram, display, environment);
     }
 
     private static nint WindowOf(X11 x, Launched program, double seconds = 20)
@@ -252,6 +258,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         var random = new Random(7);
         say("latency: " + turns + " turns of two clicks on single 1 and a key M");
         memory.Phase = "darts";
+        var (cpuSince, dartsSince) = (Proc.CpuSeconds(app.Pid), 0);
         for (var turn = 0; turn < turns; turn++)
         {
             for (var d = 0; d < 2; d++)
@@ -279,6 +286,12 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
             results.Darts++;
             PassTurn(x, score);
+            if (turn % 5 == 4)
+            {
+                var cpu = Proc.CpuSeconds(app.Pid);
+                results.CpuPerDart.Add((cpu - cpuSince) * 1000 / (results.Darts - dartsSince));
+                (cpuSince, dartsSince) = (cpu, results.Darts);
+            }
             if (turn % 25 == 24)
                 say("  " + (turn + 1) + " turns");
         }

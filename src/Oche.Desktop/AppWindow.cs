@@ -5,6 +5,7 @@ using Oche.Core.Platform;
 using Oche.Desktop.Media;
 using Oche.Desktop.Pages;
 using Oche.Desktop.Render;
+using Oche.Desktop.Services;
 using Raylib_cs;
 
 namespace Oche.Desktop;
@@ -137,6 +138,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         // drawing polls the input itself; a second poll before the input is read would lose its presses
         var polled = false;
         var clipPlaying = false;
+        var trimmedAt = (-1, (0, 0));
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (!polled)
@@ -245,6 +247,12 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 }
                 lastDrawn = clock.Now;
                 trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1, drawnPixels);
+                if ((app.Screens.Generation, size) != trimmedAt)
+                {
+                    // a new screen's pictures were decoded and uploaded, or the window's buffers changed size
+                    trimmedAt = (app.Screens.Generation, size);
+                    NativeSettings.ReturnFreedMemory();
+                }
                 continue;
             }
             // wait for the next frame or task, or until the window's connection brings input; without

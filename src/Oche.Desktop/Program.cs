@@ -17,7 +17,7 @@ public static class Program
         Directory.CreateDirectory(folder);
         using var log = new FileLog(folder, Console.Error);
         LibraryLog.Install(log);
-        log.Info("Oche " + AppVersion.Text + " starting; data folder " + folder);
+        log.Info("Oche " + AppVersion.Text + (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "" : " (compiled ahead of time)") + " starting; data folder " + folder);
         try
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -48,6 +48,8 @@ public static class Program
             pages.Texts = app.Services.Localization.GetLocalizedValue;
             using var radioInUse = radio;
             radio!.Choose(app.Screens);
+            if (NativeSettings.ChooseRendererThreads())
+                log.Info("Window: a software renderer draws with " + NativeSettings.RendererThreads + " threads (" + NativeSettings.RendererThreadsVariable + " sets another number)");
             using var window = new AppWindow(app, audio, video, clock, assets, log, pages);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {

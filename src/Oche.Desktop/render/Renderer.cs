@@ -362,7 +362,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         {
             if (boardDrawn.Side != 0)
                 Raylib.UnloadRenderTexture(boardTexture);
-            boardTexture = Raylib.LoadRenderTexture(side, side);
+            boardTexture = ColorTarget.Load(side, side);
             Raylib.SetTextureFilter(boardTexture.Texture, TextureFilter.Bilinear);
         }
         boardDrawn = key;
