@@ -50,7 +50,16 @@ public sealed class CelebrationWindowTests(XDisplay display) : IDisposable
         }
         Assert.True(moved, "the celebration's pictures do not change the window");
         j.App.WaitFor(() => j.Count("End of playing celebration") > started, Patience, "the celebration's end");
+        // the frame after the clip's last picture takes it away: wait until the window holds still
         var over = j.Window.Screenshot("celebration-over-" + width);
+        var settleUntil = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < settleUntil)
+        {
+            var again = j.Window.Screenshot("celebration-over-" + width + "-again");
+            if (WindowDriver.DifferingPixels(over, again) == 0)
+                break;
+            over = again;
+        }
         Assert.True(j.Tree().Shown("WinnerBoxPanel"), "the game winner box closed with the celebration");
 
         // its light lies over the whole screen; the winner's name reads through it as it does after
