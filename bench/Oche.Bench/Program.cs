@@ -11,7 +11,7 @@ namespace Oche.Bench;
 /// <summary>
 /// Measures the app beside a bare raylib window in one run and prints every figure with its ratio to
 /// that reference. Usage: dotnet run -c Release --project bench/Oche.Bench [-- --turns N --starts N]
-/// [--memory] (only the memory figures: the bare window and the scripted game) [--smaps FOLDER]
+/// [--lists [--profiles 11,500]] (only the players screen's allocation per redraw) [--memory] (only the memory figures: the bare window and the scripted game) [--smaps FOLDER]
 /// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app).
 /// </summary>
 public static class Program
@@ -32,6 +32,8 @@ public static class Program
         for (var i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var key, var value])
                 environment[key] = value;
+        if (args.Contains("--lists"))
+            return ListsBench.Run(args, Say);
         if (args.Contains("--memory"))
             return Memory(turns, smaps, environment, Say, folder);
         Say("headless darts");
