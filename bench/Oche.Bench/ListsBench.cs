@@ -37,7 +37,7 @@ public static class ListsBench
         Console.WriteLine("| Profiles | Allocated per redraw | Redraw, begin to shown | Share of the window drawn |");
         Console.WriteLine("|---|---|---|---|");
         foreach (var (profiles, allocated, drawMs, drawn) in rows)
-            Console.WriteLine("| " + profiles + " | " + allocated.Describe("0.0") + " | max " + Format.N(allocated.Max, "0.0") + " | "
+            Console.WriteLine("| " + profiles + " | " + allocated.Describe("0.0") + ", max " + Format.N(allocated.Max, "0.0") + " | "
                 + drawMs.Describe("0.00") + " | " + drawn.Describe("0.0") + " |");
         if (rows.Count >= 2)
             Console.WriteLine("allocation per redraw, " + rows[^1].Profiles + " profiles against " + rows[0].Profiles + ": "
