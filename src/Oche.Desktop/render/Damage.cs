@@ -45,12 +45,19 @@ public sealed partial class Renderer
     /// </summary>
     public void Prepare(Control root)
     {
-        foreach (var control in root.Descendants())
+        // hidden boxes too, so one that opens draws with the fonts it needs; of a list, the rows about its view
+        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
+        var children = root.Children;
+        for (var i = first; i < end; i++)
         {
+            var control = children[i];
+            if (!ScrollView.RowWithin(control, top, bottom))
+                continue;
             if (control is Text { Active: true } text)
                 fonts.Ensure(Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal));
             else if (control is InputField { Active: true } field)
                 fonts.Ensure(Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder));
+            Prepare(control);
         }
     }
 
@@ -220,10 +227,13 @@ public sealed partial class Renderer
         var inner = control is ScrollView ? Intersect(rect, clip) : clip;
         var view = control as ScrollView;
         var children = control.Children;
-        for (var i = 0; i < children.Count; i++)
+        // of a list, the rows that show through its view, as drawing walks them
+        var (first, end, top, bottom) = RowsShown(control, childY, inner);
+        for (var i = first; i < end; i++)
         {
             var child = children[i];
-            Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
+            if (ScrollView.RowWithin(child, top, bottom))
+                Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
         }
     }
 

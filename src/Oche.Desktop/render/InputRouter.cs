@@ -281,10 +281,10 @@ public sealed class InputRouter(Renderer renderer)
     }
 
     /// <summary>
-    /// The topmost shown control under the point that stops a touch (texts and clear panels let it
-    /// through); none when it lies outside the open box that holds the touches.
+    /// The topmost shown control under the point (on the reference canvas) that stops a touch (texts and
+    /// clear panels let it through); none when it lies outside the open box that holds the touches.
     /// </summary>
-    private static Control? HitTest(Control root, Control scope, Vector2 point)
+    public static Control? HitTest(Control root, Control scope, Vector2 point)
     {
         Control? found = null;
         Walk(root, 0, 0, null);
@@ -305,13 +305,34 @@ public sealed class InputRouter(Renderer renderer)
             var inClip = clip is not { } c || c.Contains(point.X, point.Y);
             if (inClip && rect.Contains(point.X, point.Y) && Blocks(control))
                 found = control;
-            var childClip = control is ScrollView ? rect : clip;
-            foreach (var child in control.Children)
+            // a scroll view shows its content within its own rectangle and the clips around it
+            var childClip = control is ScrollView ? (clip is { } outer ? Intersect(rect, outer) : rect) : clip;
+            var children = control.Children;
+            var (first, end) = (0, children.Count);
+            var (top, bottom) = (float.NegativeInfinity, float.PositiveInfinity);
+            if (control.Parent is ScrollView list && list.Content == control && clip is { } shown)
             {
+                // of a list, only the rows that show through its view, as drawing walks them
+                top = shown.Y - rect.Y - Renderer.RowMargin;
+                bottom = shown.Bottom - rect.Y + Renderer.RowMargin;
+                (first, end) = list.RowsWithin(top, bottom);
+            }
+            for (var i = first; i < end; i++)
+            {
+                var child = children[i];
+                if (!ScrollView.RowWithin(child, top, bottom))
+                    continue;
                 var offset = control is ScrollView view && child == view.Content ? view.ScrollOffset : 0;
                 Walk(child, rect.X, rect.Y - offset, childClip);
             }
         }
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
     }
 
     private static bool Blocks(Control control) => control switch

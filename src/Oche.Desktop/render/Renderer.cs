@@ -152,9 +152,52 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
     {
-        foreach (var control in root.Descendants())
-            if (control is BoardView { ActiveInHierarchy: true } board)
-                PaintBoard(board);
+        if (!root.Active)
+            return;
+        if (root is BoardView board)
+            PaintBoard(board);
+        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
+        var children = root.Children;
+        for (var i = first; i < end; i++)
+            if (ScrollView.RowWithin(children[i], top, bottom))
+                PaintBoards(children[i]);
+    }
+
+    /// <summary>
+    /// How far past the shown part of a scroll view (reference pixels) its rows are still walked: a row's
+    /// focus ring and glyphs may reach a little outside its rectangle.
+    /// </summary>
+    public const float RowMargin = 32;
+
+    /// <summary>
+    /// The children of a control to walk: of a scroll view's content, the rows that may show through the
+    /// window rectangle <paramref name="clip"/> (the view's own, cut by the clips around it), the content's
+    /// rows starting at <paramref name="contentY"/> on the canvas; of any other control, all. A child in the
+    /// range is walked when <see cref="ScrollView.RowWithin"/> holds for the band given.
+    /// </summary>
+    private (int First, int End, float Top, float Bottom) RowsShown(Control control, float contentY, Rectangle? clip)
+    {
+        if (control.Parent is not ScrollView view || view.Content != control || clip is not { } c)
+            return (0, control.Children.Count, float.NegativeInfinity, float.PositiveInfinity);
+        var top = (c.Y - Offset.Y) / Scale - contentY - RowMargin;
+        var bottom = (c.Y + c.Height - Offset.Y) / Scale - contentY + RowMargin;
+        var (first, end) = view.RowsWithin(top, bottom);
+        return (first, end, top, bottom);
+    }
+
+    /// <summary>
+    /// The children of a control to walk before the window's clips are known: of a scroll view's content,
+    /// the rows within the margin of the view's rectangle as it is scrolled (more than drawing walks); of
+    /// any other control, all.
+    /// </summary>
+    private static (int First, int End, float Top, float Bottom) RowsInView(Control control, float margin)
+    {
+        if (control.Parent is not ScrollView view || view.Content != control)
+            return (0, control.Children.Count, float.NegativeInfinity, float.PositiveInfinity);
+        var top = view.ScrollOffset - control.Rect.Y - margin;
+        var bottom = top + view.Rect.Height + 2 * margin;
+        var (first, end) = view.RowsWithin(top, bottom);
+        return (first, end, top, bottom);
     }
 
     private Rectangle ToWindow(RectF r, float dx, float dy) =>
@@ -221,20 +264,36 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     {
         var childX = dx + control.Rect.X;
         var childY = dy + control.Rect.Y;
+        var children = control.Children;
         if (control is ScrollView view)
         {
             var inner = Intersect(rect, clip);
-            Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)Math.Ceiling(inner.Width), (int)Math.Ceiling(inner.Height));
-            foreach (var child in control.Children)
-                DrawControl(child, childX, childY - (child == view.Content ? view.ScrollOffset : 0), inner);
+            Scissor(inner);
+            for (var i = 0; i < children.Count; i++)
+                DrawControl(children[i], childX, childY - (children[i] == view.Content ? view.ScrollOffset : 0), inner);
             if (clip is { } outer)
-                Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)Math.Ceiling(outer.Width), (int)Math.Ceiling(outer.Height));
+                Scissor(outer);
             else
                 Raylib.EndScissorMode();
             return;
         }
-        foreach (var child in control.Children)
-            DrawControl(child, childX, childY, clip);
+        // a list draws the rows that show through its view only
+        var (first, end, top, bottom) = RowsShown(control, childY, clip);
+        for (var i = first; i < end; i++)
+            if (ScrollView.RowWithin(children[i], top, bottom))
+                DrawControl(children[i], childX, childY, clip);
+    }
+
+    /// <summary>
+    /// Draws only inside the rectangle, to the whole pixels it touches: each edge is rounded outwards on its
+    /// own, so a view's edge falls on the same pixel whichever area of a frame it is drawn in (as the
+    /// damage rounds it).
+    /// </summary>
+    private static void Scissor(Rectangle r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.X + r.Width) - x, (int)MathF.Ceiling(r.Y + r.Height) - y);
     }
 
     /// <summary>A thick ring in the accent colour just outside the focused control, rounded as the control is.</summary>
