@@ -13,7 +13,7 @@ namespace Oche.Core.Games;
 /// the next leg, the game again and leaving the screen. Each screen supplies its rules: how a dart scores,
 /// how a bounce-out is taken back, what the boxes and the scoreboard show.
 /// </summary>
-public abstract class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
+public abstract partial class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
 {
     public const string Tag = LogExtensions.AppTag;
     public const double LeaveDelay = 1.0;
@@ -120,6 +120,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         KeepLegStartFigures();
         StartGame();
         BeginTurnRecord();
+        BeginLegRecord();
         BindButtons();
         if (gameData.musicON)
         {
@@ -260,6 +261,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ui.btnStatisticOK.onClick += OnStatisticOK;
         ui.btnMiss.onClick += dartMissedHandler;
         ui.btnNextPlayer.onClick += nextPlayerHandler;
+        ui.btnUndo.onClick += undoHandler;
         for (var i = 0; i < 3; i++)
         {
             var slot = i;
@@ -292,6 +294,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         // a box that asks for an answer (a winner box, the quit question, the statistics, the rules) is never under an effect
         if (AnswerBoxShown)
             EndEffects();
+        ShowUndoLook();
     }
 
     /// <summary>The computer opponent's thrower of this screen, with its aiming table and dart generator.</summary>
@@ -427,7 +430,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
     public void OnBoardSubscribing()
     {
-        if (IsComputer(currentPlayer) && !isWinningBoxActive)
+        if (IsComputer(currentPlayer) && !isWinningBoxActive && !computerTurnHeld)
             isCyberPlayer = true;
     }
 
@@ -464,6 +467,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             CancelCorrection();
             return true;
         }
+        if (UndoKey(key))
+            return true;
         return GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
     }
 
@@ -529,9 +534,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         // a finish opens its winner box at the next frame; until then the turn stays with the finisher
         if (isWinningBoxActive || FinishPending)
             return;
+        if (ReleaseHeldComputerTurn())
+            return;
         CancelPendingNextPlayer();
         StopComputerTurn();
         EndEffects();
+        KeepTurnInLeg();
         bleSendKey(KeyByte.TurnStart);
         EndTurn();
         ClearTurnDarts();
@@ -545,6 +553,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         BeginTurn();
         BeginTurnRecord();
+        TakeTurnBase();
         ResetDartSlots();
         if (gameCompleted)
         {
@@ -774,8 +783,9 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>Marks the reported dart at <paramref name="index"/> as bounced out.</summary>
     private protected void RecordBounce(int index)
     {
+        // the dart's bed stays in the record (a bounced hit keeps its multiplier, a bounced miss has none)
         if (index is >= 0 and <= 2 && reported[index].Kind is DartKind.Hit or DartKind.Miss)
-            reported[index] = new ReportedDart(DartKind.Bounced);
+            reported[index] = reported[index] with { Kind = DartKind.Bounced };
     }
 
     /// <summary>A new turn: nothing reported yet.</summary>
@@ -861,6 +871,19 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         acceptDart = true;
         Array.Clear(reported);
 
+        ReplayDarts(darts, heard: index);
+        if (boardToldTurnOver != replayToldTurnOver)
+            bleSendKey(replayToldTurnOver ? KeyByte.TurnEnd : KeyByte.TurnStart);
+        refreshScreen();
+    }
+
+    /// <summary>
+    /// Scores <paramref name="darts"/> again from the turn's start, the board's key bytes held back (what
+    /// they would have told the board is in <see cref="replayToldTurnOver"/>); the first
+    /// <paramref name="heard"/> darts play no cues, since they were heard already.
+    /// </summary>
+    private void ReplayDarts(ReportedDart[] darts, int heard, bool asThrown = false)
+    {
         replaying = true;
         keysMuted = true;
         // the turn began with the board told a turn begins
@@ -869,15 +892,26 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         {
             for (var i = 0; i < darts.Length && !TurnEnded; i++)
             {
-                // the darts before the corrected one were heard already
-                sounds.Muted = i < index;
+                sounds.Muted = i < heard;
                 switch (darts[i].Kind)
                 {
                     case DartKind.Hit:
                         dartHandler(darts[i].Segment, darts[i].Multiplier);
                         break;
                     case DartKind.Miss:
-                        dartMissedHandler();
+                        // a computer opponent's miss, scored again after an undo, counts as its thrower's did
+                        if (asThrown)
+                            MissDart();
+                        else
+                            dartMissedHandler();
+                        break;
+                    case DartKind.Bounced when asThrown:
+                        // the dart as it came, then its bounce-out, as the board reported them
+                        if (darts[i].Multiplier > 0)
+                            dartHandler(darts[i].Segment, darts[i].Multiplier);
+                        else
+                            MissDart();
+                        dartBounceHandler();
                         break;
                     default:
                         // a bounced dart stays thrown and scores nothing
@@ -895,10 +929,6 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             keysMuted = false;
             replaying = false;
         }
-
-        if (boardToldTurnOver != replayToldTurnOver)
-            bleSendKey(replayToldTurnOver ? KeyByte.TurnEnd : KeyByte.TurnStart);
-        refreshScreen();
     }
 
     // ---- the winner boxes
@@ -1012,6 +1042,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     private void PlayOn(Panel box)
     {
         isPlayOn = true;
+        CloseLegRecordAtFinish();
         dealyFireNextPlayer(0.5);
         bleSendKey(KeyByte.TurnEnd);
         gameCompleted = false;
@@ -1097,6 +1128,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         controls.nextPlayerMessageBox.Active = false;
         PrepareLegHere();
         BeginTurnRecord();
+        BeginLegRecord();
         refreshScreen();
         bleSendKey(KeyByte.GameStart);
         delayBleSendKey(KeyByte.TurnStart, 0.5);
@@ -1246,6 +1278,7 @@ internal class GameScreenControls
         btnBack = Get<Button>("btnBack");
         btnBounce = Get<Button>("btnBounce");
         btnMiss = Get<Button>("btnMiss");
+        btnUndo = Get<Button>("btnUndo");
         btnGameRule = Get<Button>("btnGameRule");
         btnStatistic = Get<Button>("btnStatistic");
         btnDartSound = Get<Button>("btnDartSound");
@@ -1275,7 +1308,7 @@ internal class GameScreenControls
     public readonly Button btnStatisticOK;
     public readonly Panel BullseyeTLObj;
     public readonly Panel panelInstruction;
-    public readonly Button btnInstructionOK, btnBack, btnBounce, btnMiss, btnGameRule, btnStatistic, btnDartSound;
+    public readonly Button btnInstructionOK, btnBack, btnBounce, btnMiss, btnUndo, btnGameRule, btnStatistic, btnDartSound;
     public readonly Text textDartSound;
     public readonly Button btnMusicON;
     public readonly Panel celebrationPanel;

@@ -51,6 +51,10 @@ public sealed partial class X01GameController
 
     private protected override void OnRoundComplete() => currentRound++;
 
+    private protected override object? TakeTurnBaseState() => currentRound;
+
+    private protected override void RestoreTurnBaseState(object? state) => currentRound = (int)state!;
+
     private protected override void AfterTurnPassed()
     {
         if (gameData.teamPlay)

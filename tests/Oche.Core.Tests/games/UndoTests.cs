@@ -1,0 +1,184 @@
+using System.Text;
+using System.Text.Json;
+using Oche.Core.Board;
+using Oche.Core.Data;
+using Oche.Core.Games;
+using Oche.Core.Games.Cricket;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+using Oche.Testing;
+using CF = Oche.Core.Tests.Games.Cricket.CricketFixture;
+using static Oche.Core.Tests.Games.X01Fixture;
+
+namespace Oche.Core.Tests.Games;
+
+/// <summary>
+/// Undo takes back the last dart of the leg, whoever threw it: the turn before reopens when the open
+/// turn has none, and everything stands as if the dart had never been thrown.
+/// </summary>
+public class UndoTests
+{
+    private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
+
+    /// <summary>A game of the catalogue on its first screen, with the given human seats.</summary>
+    private static OcheHarness Open(uint game, int players, Action<GameData>? setup = null)
+    {
+        int[] seats = [.. Enumerable.Range(3, players)];
+        return GameCatalogue.GameScreen(game) == ScreenNumbers.CricketGame ? CF.Start(game, seats, setup) : Start(game, seats, setup);
+    }
+
+    private static GameScreenController Screen(OcheHarness app) => app.ControllerAs<GameScreenController>();
+
+    /// <summary>Everything the screen shows and keeps of the leg, as one text to compare.</summary>
+    private static string StateOf(OcheHarness app)
+    {
+        var screen = Screen(app);
+        var game = app.GameData;
+        var text = new StringBuilder();
+        void Add(string name, object value) => text.Append(name).Append(": ").Append(value is System.Collections.IEnumerable list and not string
+            ? string.Join(",", list.Cast<object>()) : value).Append('\n');
+        Add("player", screen.currentPlayer);
+        Add("dart", screen.currentDartNbr);
+        Add("segments", screen.dartSegment);
+        Add("multipliers", screen.dartMultiply);
+        Add("score", screen.currentPlayerScore);
+        Add("status", screen.roundStatus);
+        Add("scores", game.playerCurrentScore);
+        Add("legs", game.legWon);
+        Add("x01 darts", game.totalDartThrown_X01);
+        Add("opened", game.playerX01_GameOpened);
+        Add("cricket darts", game.cricketTotalDartThrown);
+        Add("marks earned", game.totalMarkEarned);
+        Add("closings", game.cricketOpenSegmentCount);
+        Add("marks", game.playerCricketMark.Cast<int>());
+        Add("round", game.current_round);
+        switch (screen)
+        {
+            case X01GameController x01:
+                Add("x01 round", x01.currentRound);
+                Add("session", x01.sessionScore);
+                Add("busted", x01.bustedCount);
+                Add("halve it", x01.currentPlayerHalveItOpened);
+                Add("shanghai", x01.currentPlayerShanghaiMultiplier);
+                Add("big score", app.TextOf("textCurrentPlayerScore"));
+                break;
+            case CricketGameController cricket:
+                Add("thrower marks", cricket.currentPlayerMark);
+                Add("open", cricket.openSegmentCount);
+                break;
+        }
+        for (var i = 1; i <= 3; i++)
+            Add("slot " + i, app.TextOf("textDartScore_" + i));
+        for (var i = 1; i <= GameData.MaxPlayers; i++)
+            Add("register " + i, app.TextOf("registerPlayerScore_" + i) + " " + app.TextOf("registerFigures_" + i));
+        Add("next player box", app.IsShown("nextPlayerMessageBox"));
+        foreach (var profile in screen.profile_of_Player)
+            Add("profile", JsonSerializer.Serialize(profile, Fields));
+        return text.ToString();
+    }
+
+    private enum Move
+    {
+        Dart,
+        Miss,
+        Bounce,
+        Pass,
+        Undo,
+    }
+
+    private static void Play(OcheHarness app, Move move, byte code)
+    {
+        switch (move)
+        {
+            case Move.Dart:
+                app.Throw(code);
+                break;
+            case Move.Miss:
+                app.Throw(MissedCode);
+                break;
+            case Move.Bounce:
+                app.Throw(BounceCode);
+                break;
+            case Move.Pass:
+                app.Throw(NextPlayerCode);
+                break;
+            case Move.Undo:
+                // the button looks as it works; a press on U while there is nothing to take back changes nothing
+                Assert.Equal(Screen(app).CanUndo, app.Get<Button>("btnUndo").Interactable);
+                if (Screen(app).CanUndo)
+                    app.Click("btnUndo");
+                else
+                    app.Key(AppKey.Undo);
+                break;
+        }
+        app.Frame();
+        app.Advance(0.1);
+    }
+
+    private static int DartsInLeg(GameScreenController screen) => screen.LegDarts.Sum(t => t.Darts.Count);
+
+    private static bool LegOver(OcheHarness app) =>
+        app.IsShown("WinnerLegPanel") || app.IsShown("WinnerBoxPanel") || Screen(app).gameCompleted || Screen(app).isWinningBoxActive;
+
+    public static TheoryData<uint> Families => [1, 2, 5, 6, 7, 8, 10, 14, 17, 18, 19, 20];
+
+    /// <summary>
+    /// Random darts, misses, bounce-outs, passes and undos: the screen then stands exactly where throwing
+    /// only the darts that remain (with their bounce-outs and passes) leaves a fresh game of the same setup.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void After_any_darts_and_undos_the_screen_stands_as_the_darts_that_remain_leave_it(uint game)
+    {
+        for (var run = 0; run < 10; run++)
+        {
+            var random = new Random((int)game * 1000 + run);
+            var players = random.Next(2, 4);
+            using var app = Open(game, players);
+            var kept = new List<(Move Move, byte Code)>();
+            var steps = random.Next(10, 90);
+            var undos = 0;
+            for (var step = 0; step < steps && !LegOver(app); step++)
+            {
+                var roll = random.Next(100);
+                var move = roll switch { < 55 => Move.Dart, < 63 => Move.Miss, < 70 => Move.Bounce, < 80 => Move.Pass, _ => Move.Undo };
+                var code = random.Next(10) == 0 ? BoardCodes.Encode(25, random.Next(1, 3)) : BoardCodes.Encode(random.Next(1, 21), random.Next(1, 4));
+                var before = DartsInLeg(Screen(app));
+                var couldUndo = Screen(app).CanUndo;
+                Play(app, move, code);
+                if (move == Move.Undo)
+                {
+                    if (!couldUndo)
+                        continue;
+                    undos++;
+                    Assert.Equal(before - 1, DartsInLeg(Screen(app)));
+                    // the dart taken back, and what followed it (its bounce-out, the passes after it)
+                    var last = kept.FindLastIndex(m => m.Move is Move.Dart or Move.Miss);
+                    kept.RemoveRange(last, kept.Count - last);
+                }
+                else if (move is Move.Dart or Move.Miss && DartsInLeg(Screen(app)) == before)
+                {
+                    // a dart the turn did not take is not in the leg
+                }
+                else
+                {
+                    kept.Add((move, code));
+                }
+            }
+            if (LegOver(app))
+                continue;
+
+            using var fresh = Open(game, players);
+            foreach (var (move, code) in kept)
+                Play(fresh, move, code);
+            Assert.True(StateOf(fresh) == StateOf(app), $"game {game}, run {run}, {undos} undos, kept {string.Join(" ", kept)}:\n{Diff(StateOf(fresh), StateOf(app))}");
+        }
+    }
+
+    private static string Diff(string expected, string actual)
+    {
+        var a = expected.Split('\n');
+        var b = actual.Split('\n');
+        return string.Join("\n", a.Zip(b).Where(p => p.First != p.Second).Select(p => "expected " + p.First + "\n  actual " + p.Second));
+    }
+}
