@@ -175,6 +175,134 @@ public class UndoTests
         }
     }
 
+    private static readonly byte M = MissedCode, P = NextPlayerCode;
+    private static readonly byte T20 = BoardCodes.Encode(20, 3), S20 = BoardCodes.Encode(20, 1), DBull = BoardCodes.Encode(25, 2);
+    private static readonly byte T12 = BoardCodes.Encode(12, 3), S1 = BoardCodes.Encode(1, 1), D1 = BoardCodes.Encode(1, 2), T1 = BoardCodes.Encode(1, 3);
+
+    public sealed record AcrossCase(string Name, uint Game, int Players, bool Team, byte[] Codes, int Undos, Action<OcheHarness> Check)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<AcrossCase> AcrossCases => new()
+    {
+        new("a bust: the busting dart taken back, the turn goes on at the score before it", 1, 2, false,
+            [T20, T20, T20, P, M, M, M, P, T20, T20, DBull], 1, app =>
+            {
+                Assert.Equal(RoundStatus.GAME_CONTINUE, app.X01().roundStatus);
+                Assert.Equal((1, 2), (app.X01().currentPlayerScore, app.X01().currentDartNbr));
+            }),
+        new("a freeze: the frozen dart and the turn before taken back", 1, 4, true,
+            [T20, T20, T20, P, T20, T20, T20, P, M, M, M, P, T20, T20, T20, P, T20, T20], 3, app =>
+            {
+                Assert.Equal((3, 2, 181), (app.X01().currentPlayer, app.X01().currentDartNbr, app.X01().currentPlayerScore));
+                Assert.False(app.IsShown("panelTeamPlayAlert"));
+            }),
+        new("a Halve It halving: the missed turn reopens with its score whole", 17, 2, false,
+            [T12, T12, T12, P, M, M, M, P, M, M, M, P], 1, app =>
+            {
+                Assert.Equal((0, 2, 2), (app.X01().currentPlayer, app.X01().currentRound, app.X01().currentDartNbr));
+                Assert.Equal(108u, app.GameData.playerCurrentScore[0]);
+            }),
+        new("a Shanghai round: the last turn of round 1 reopens in round 1", 19, 2, false,
+            [S1, D1, M, P, T1, M, M, P], 1, app =>
+            {
+                Assert.Equal((1, 1, 2), (app.X01().currentPlayer, app.X01().currentRound, app.X01().currentDartNbr));
+                Assert.Equal(3u, app.GameData.playerCurrentScore[1]);
+            }),
+        new("a Cricket closed number: the points taken back, then the closing", 5, 2, false,
+            [T20, T20, P], 2, app =>
+            {
+                Assert.Equal((0, 0, 0u), (CF.Cricket(app).currentPlayer, CF.Cricket(app).currentDartNbr, app.GameData.playerCurrentScore[0]));
+                Assert.Equal(0, CF.Marks(app, 0)[0]);
+            }),
+        new("a cut-throat point: the opponent's points taken back", 6, 2, false,
+            [T20, T20, P], 1, app =>
+            {
+                Assert.Equal((0, 1), (CF.Cricket(app).currentPlayer, CF.Cricket(app).currentDartNbr));
+                Assert.Equal(0u, app.GameData.playerCurrentScore[1]);
+                Assert.Equal(3, CF.Marks(app, 0)[0]);
+            }),
+    };
+
+    /// <summary>
+    /// Undo across a bust, a freeze, a halving, a round, a closed number and a cut-throat point: each
+    /// reopened turn stands as the darts left in it leave a fresh game, and the board is told a turn begins.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AcrossCases))]
+    public void Undo_across_a_turn_leaves_the_game_as_the_darts_left(AcrossCase c)
+    {
+        void Setup(GameData g) => g.teamPlay = c.Team;
+        using var app = Open(c.Game, c.Players, Setup);
+        foreach (var code in c.Codes)
+            Play(app, code == M ? Move.Miss : code == P ? Move.Pass : Move.Dart, code);
+        app.Board.ClearWritten();
+        for (var i = 0; i < c.Undos; i++)
+            Play(app, Move.Undo, 0);
+        c.Check(app);
+        Assert.Equal(KeyByte.TurnStart, app.Board.WrittenBytes.Last());
+
+        var left = c.Codes.ToList();
+        for (var i = 0; i < c.Undos; i++)
+            left.RemoveRange(left.FindLastIndex(code => code != P), left.Count - left.FindLastIndex(code => code != P));
+        using var fresh = Open(c.Game, c.Players, Setup);
+        foreach (var code in left)
+            Play(fresh, code == M ? Move.Miss : code == P ? Move.Pass : Move.Dart, code);
+        Assert.True(StateOf(fresh) == StateOf(app), Diff(StateOf(fresh), StateOf(app)));
+    }
+
+    [Fact]
+    public void Undo_waits_in_the_winner_box_and_while_a_dart_is_chosen_for_correction_and_Backspace_then_cancels_the_choice()
+    {
+        using var app = Open(1, 2);
+        Play(app, Move.Dart, T20);
+        app.Click("dartScore_1");
+        app.Frame();
+        Assert.False(app.Get<Button>("btnUndo").Interactable);
+        Assert.True(app.Key(AppKey.Erase));
+        Assert.Null(Screen(app).correctingDart);
+        Assert.False(app.IsShown("QuitGamePanel"));
+        Assert.Equal(1, Screen(app).currentDartNbr);
+        Assert.True(app.Key(AppKey.Erase));
+        Assert.Equal((0, "301"), (Screen(app).currentDartNbr, app.TextOf("textCurrentPlayerScore")));
+
+        foreach (var code in new[] { T20, T20, T20, P, M, M, M, P, T20, T20 })
+            Play(app, code == M ? Move.Miss : code == P ? Move.Pass : Move.Dart, code);
+        Play(app, Move.Dart, S1);
+        app.Advance(1);
+        Assert.True(app.IsShown("WinnerLegPanel") || app.IsShown("WinnerBoxPanel"));
+        Assert.False(app.Get<Button>("btnUndo").Interactable);
+        app.Key(AppKey.Undo);
+        Assert.Equal(RoundStatus.GAME_FINISHED, Screen(app).roundStatus);
+    }
+
+    [Fact]
+    public void A_computer_opponents_dart_is_undone_like_anyones_and_its_turn_throws_on_only_at_next_player()
+    {
+        using var app = Start(2, [3, 0]);
+        foreach (var code in new[] { T20, T20, T20, P })
+            Play(app, code == P ? Move.Pass : Move.Dart, code);
+        var x01 = app.X01();
+        app.AdvanceUntil(() => x01.currentPlayer == 1 && x01.currentDartNbr == 1, 10, "the computer's first dart");
+        Play(app, Move.Undo, 0);
+        Assert.Equal((1, 0, 501), (x01.currentPlayer, x01.currentDartNbr, x01.currentPlayerScore));
+        app.Advance(8);
+        Assert.Equal(0, x01.currentDartNbr);
+
+        // the human's last dart before the computer's turn: taken back across it, and thrown again
+        Play(app, Move.Undo, 0);
+        Assert.Equal((0, 2, 381), (x01.currentPlayer, x01.currentDartNbr, x01.currentPlayerScore));
+        Play(app, Move.Dart, T20);
+        Play(app, Move.Pass, 0);
+        app.AdvanceUntil(() => x01.currentPlayer == 1 && x01.currentDartNbr == 1, 10, "the computer's turn again");
+
+        Play(app, Move.Undo, 0);
+        Assert.True(app.Key(AppKey.NextPlayer));
+        app.AdvanceUntil(() => x01.currentDartNbr == 3, 15, "the computer throwing on");
+        Assert.Equal(1, x01.currentPlayer);
+    }
+
     private static string Diff(string expected, string actual)
     {
         var a = expected.Split('\n');
