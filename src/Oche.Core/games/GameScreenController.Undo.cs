@@ -136,8 +136,8 @@ public abstract partial class GameScreenController
     /// An undo can be pressed while the leg has a dart to take back and the turn is not held by a finish,
     /// a winner box, a correction being chosen, a box that asks for an answer, or the screen being left.
     /// </summary>
-    public bool CanUndo => turnBase is not null && !isWinningBoxActive && !gameCompleted && !FinishPending && correctingDart is null && !leaving
-        && !AnswerBoxShown && (ReportedCount > 0 || legTurns.Any(t => t.Darts.Length > 0));
+    public bool CanUndo => turnBase is not null && Phase is not (TurnPhase.WinnerBox or TurnPhase.FinishPending or TurnPhase.Leaving)
+        && correctingDart is null && !AnswerBoxShown && (ReportedCount > 0 || legTurns.Any(t => t.Darts.Length > 0));
 
     /// <summary>
     /// Takes back the last dart of the leg, whoever threw it: the open turn's last dart, or, when the open

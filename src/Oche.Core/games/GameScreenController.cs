@@ -630,8 +630,31 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     /// True while the turn takes another dart: fewer than three used, no bust or finish, no box shown or
     /// due, the player not already ranked in play on, the screen not being left.
     /// </summary>
-    private bool TurnTakesDart => currentDartNbr is >= 0 and <= 2 && !TurnEnded && !isWinningBoxActive && !leaving
-        && !controls.nextPlayerMessageBox.Active && pendingNextPlayer.Count == 0 && !FinishedInPlayOn;
+    private bool TurnTakesDart => Phase is TurnPhase.Throwing or TurnPhase.ComputerThrowing or TurnPhase.ComputerHeld;
+
+    /// <summary>
+    /// The turn's phase, read from the flags the flow keeps (<see cref="gameCompleted"/>,
+    /// <see cref="isWinningBoxActive"/>, <see cref="roundStatus"/>, <see cref="currentDartNbr"/>, the
+    /// next-player box shown or due, the screen being left); the one place that says what they mean together.
+    /// </summary>
+    public TurnPhase Phase
+    {
+        get
+        {
+            if (leaving)
+                return TurnPhase.Leaving;
+            if (isWinningBoxActive)
+                return TurnPhase.WinnerBox;
+            if (gameCompleted || FinishPending)
+                return TurnPhase.FinishPending;
+            if (currentDartNbr is < 0 or > 2 || roundStatus == RoundStatus.GAME_BUSTED || controls.nextPlayerMessageBox.Active
+                || pendingNextPlayer.Count > 0 || FinishedInPlayOn)
+                return TurnPhase.TurnOver;
+            if (!IsComputer(currentPlayer))
+                return TurnPhase.Throwing;
+            return computerTurnHeld ? TurnPhase.ComputerHeld : TurnPhase.ComputerThrowing;
+        }
+    }
 
     /// <summary>In play on, the player to throw has already finished (the turn passes on without darts).</summary>
     private bool FinishedInPlayOn => isPlayOn && ranking.Take(Players).Contains(currentPlayer);

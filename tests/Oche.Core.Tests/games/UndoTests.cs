@@ -123,8 +123,9 @@ public class UndoTests
     public static TheoryData<uint> Families => [1, 2, 5, 6, 7, 8, 10, 14, 17, 18, 19, 20];
 
     /// <summary>
-    /// Random darts, misses, bounce-outs, passes and undos: the screen then stands exactly where throwing
-    /// only the darts that remain (with their bounce-outs and passes) leaves a fresh game of the same setup.
+    /// Random darts, misses, bounce-outs, passes and undos: one box at a time, no dart taken outside the
+    /// throwing phase, and the screen then stands exactly where throwing only the darts that remain (with
+    /// their bounce-outs and passes) leaves a fresh game of the same setup.
     /// </summary>
     [Theory]
     [MemberData(nameof(Families))]
@@ -145,7 +146,13 @@ public class UndoTests
                 var code = random.Next(10) == 0 ? BoardCodes.Encode(25, random.Next(1, 3)) : BoardCodes.Encode(random.Next(1, 21), random.Next(1, 4));
                 var before = DartsInLeg(Screen(app));
                 var couldUndo = Screen(app).CanUndo;
+                var phase = Screen(app).Phase;
                 Play(app, move, code);
+                // one box at a time (a count-up game's last turn opens its next-player box with the winner box),
+                // and no dart taken outside a human's throwing
+                Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= (GameCatalogue.IsCountUp(game) ? 2 : 1), "two boxes at once");
+                if (move is Move.Dart or Move.Miss && phase != TurnPhase.Throwing)
+                    Assert.Equal(before, DartsInLeg(Screen(app)));
                 if (move == Move.Undo)
                 {
                     if (!couldUndo)
