@@ -418,6 +418,12 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
                     break;
             }
         }
+        // the board's (or the drawn board's) next-player key lets a computer opponent's turn reopened by an undo throw on
+        if (computerTurnHeld && bytes is { Length: > 0 } && BoardCodes.Decode(bytes[0]).Kind == BoardEventKind.NextPlayer)
+        {
+            nextPlayerHandler();
+            return;
+        }
         dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
     }
 

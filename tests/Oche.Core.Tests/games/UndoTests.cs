@@ -308,6 +308,14 @@ public class UndoTests
         Assert.True(app.Key(AppKey.NextPlayer));
         app.AdvanceUntil(() => x01.currentDartNbr == 3, 15, "the computer throwing on");
         Assert.Equal(1, x01.currentPlayer);
+
+        // the board's next-player key lets it throw on too
+        Play(app, Move.Undo, 0);
+        app.Advance(5);
+        Assert.Equal(2, x01.currentDartNbr);
+        Play(app, Move.Pass, 0);
+        app.AdvanceUntil(() => x01.currentDartNbr == 3, 15, "the computer throwing on at the board's key");
+        Assert.Equal(1, x01.currentPlayer);
     }
 
     private static string Diff(string expected, string actual)

@@ -166,7 +166,7 @@ public sealed partial class X01GameController
                 dartHit[currentDartNbr] = value;
             }
         }
-        if (value == 60 && (UsesX01Rules || (IsHalveIt && currentRound == 11) || (IsShanghai && currentRound == ShanghaiRules.LastRound)))
+        if (value == 60 && (UsesX01Rules || (IsHalveIt && HalveItRules.Target(currentRound) is { Segment: 20 }) || (IsShanghai && currentRound == ShanghaiRules.LastRound)))
         {
             sounds.PlaySixtySound();
             if (profile is not null)
