@@ -134,7 +134,9 @@ public abstract partial class GameScreenController
     /// <summary>
     /// Scores <paramref name="darts"/> again from the turn's start, the board's key bytes held back (what
     /// they would have told the board is in <see cref="replayToldTurnOver"/>); the first
-    /// <paramref name="heard"/> darts play no cues, since they were heard already.
+    /// <paramref name="heard"/> darts play no cues, since they were heard already. A corrected turn scores
+    /// a bounced dart as a miss; an undo (<paramref name="asThrown"/>) scores every dart as it came, a
+    /// bounced one with its bounce-out after it, and a computer opponent's misses as its thrower's.
     /// </summary>
     private void ReplayDarts(ReportedDart[] darts, int heard, bool asThrown = false)
     {

@@ -47,7 +47,7 @@ public abstract partial class GameScreenController
         /// <summary>The thrower of the turn.</summary>
         public int Player { get; }
 
-        /// <summary>Every darts of the turn as reported, in order; filled as the turn passes.</summary>
+        /// <summary>The darts of the turn as reported, in order; filled as the turn passes.</summary>
         public ReportedDart[] Darts { get; set; } = [];
 
         public void Restore(GameScreenController screen)
