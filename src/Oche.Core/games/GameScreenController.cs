@@ -1,4 +1,3 @@
-using Oche.Core.Advice;
 using Oche.Core.App;
 using Oche.Core.Board;
 using Oche.Core.Data;
@@ -12,8 +11,9 @@ namespace Oche.Core.Games;
 /// step, the board link and its key bytes, passing the turn, a missed dart, the winner boxes with play on,
 /// the next leg, the game again and leaving the screen. Each screen supplies its rules: how a dart scores,
 /// how a bounce-out is taken back, what the boxes and the scoreboard show. Its parts, each in its own
-/// file: the turn's darts and their correction (.Correction), the leg's record and undo (.Undo), the
-/// leg's end (.LegEnd); the turn's phase is <see cref="TurnPhase"/>.
+/// file: the per-frame step and the computer opponent's turn (.Computer), the turn's darts and their
+/// correction (.Correction), the leg's record and undo (.Undo), the leg's end (.LegEnd); the turn's
+/// phase is <see cref="TurnPhase"/>, the controls both screens have <see cref="GameScreenControls"/>.
 /// </summary>
 public abstract partial class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
 {
@@ -269,130 +269,6 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
             var slot = i;
             ui.dartSlot[i].onClick += () => onDartSlot(slot);
         }
-    }
-
-    // ---- the per-frame step and the computer opponent
-
-    /// <summary>The per-frame step: the winner box, then the next-player box, then a computer opponent's turn.</summary>
-    public override void Update(double deltaTime)
-    {
-        if (gameCompleted)
-        {
-            gameCompleted = false;
-            winnerBoxController();
-        }
-        if (isNextPlayer)
-        {
-            OpenNextPlayerBox();
-            isNextPlayer = false;
-            PassTurnOfComputersOnly();
-        }
-        ResumeAfterWithdrawnWin();
-        if (isCyberPlayer)
-        {
-            isCyberPlayer = false;
-            StartComputerTurn();
-        }
-        // a box that asks for an answer (a winner box, the quit question, the statistics, the rules) is never under an effect
-        if (AnswerBoxShown)
-            EndEffects();
-        ShowUndoLook();
-    }
-
-    /// <summary>The computer opponent's thrower of this screen, with its aiming table and dart generator.</summary>
-    public ComputerThrower Thrower => thrower ??= new ComputerThrower(new ThrowHost(this), Context.Tasks, Random, Context.Log);
-
-    private ComputerThrower? thrower;
-    private ScheduledTask? autoPass;
-
-    // a computer opponent's finish is in its winner box; a bounce-out that withdraws it gives the turn back
-    private bool computerWinShown;
-
-    /// <summary>A computer opponent's finish taken back by a bounce-out: it throws the darts its turn has left.</summary>
-    private void ResumeAfterWithdrawnWin()
-    {
-        if (!computerWinShown || isWinningBoxActive || gameCompleted)
-            return;
-        computerWinShown = false;
-        if (IsComputer(currentPlayer) && currentDartNbr < 3 && !TurnBusted && !ranking.Take(Players).Contains(currentPlayer))
-            isCyberPlayer = true;
-    }
-
-    /// <summary>
-    /// A computer opponent is to throw: its thrower starts, unless this turn already has one (a board
-    /// link found again in the middle of a computer turn starts no second thrower).
-    /// </summary>
-    private void StartComputerTurn() => Thrower.Start();
-
-    /// <summary>
-    /// The current turn's computer throwing is over for good: on a bust or a winner box, when the turn
-    /// passes, at a new leg and when the screen is left. The next turn may have its own thrower.
-    /// </summary>
-    private protected void StopComputerTurn()
-    {
-        computerWinShown = false;
-        TaskScope.Cancel(autoPass);
-        autoPass = null;
-        Thrower.NewTurn();
-    }
-
-    /// <summary>True when only computer opponents play: nobody is there to press the next-player button.</summary>
-    public bool OnlyComputersPlay => Enumerable.Range(0, Players).All(IsComputer);
-
-    /// <summary>Seconds from the next-player box's opening to its call of the next player.</summary>
-    private protected virtual double NextPlayerCallSeconds => 3.0;
-
-    // When computer opponents play each other the box passes the turn by itself once it has called the
-    // next player; with a human in the game the box waits for its button, as for every turn.
-    private void PassTurnOfComputersOnly()
-    {
-        if (!OnlyComputersPlay || isWinningBoxActive)
-            return;
-        TaskScope.Cancel(autoPass);
-        autoPass = Context.Tasks.After(NextPlayerCallSeconds, () =>
-        {
-            if (controls.nextPlayerMessageBox.Active)
-                nextPlayerHandler();
-        });
-    }
-
-    /// <summary>
-    /// The next dart the hints advise, into <see cref="nextDartHint"/>; each screen's advice supplies it
-    /// through <see cref="AdviseNextDart"/>.
-    /// </summary>
-    public void dartHintsCalculator() => nextDartHint = AdviseNextDart();
-
-    /// <summary>The screen's advice for the next dart (and, on the X01 screen, the hints panel).</summary>
-    private protected abstract DartSegmentPair AdviseNextDart();
-
-    public void generateAimingScope(int multiplier, int segment, int playerLevel) => Thrower.generateAimingScope(multiplier, segment, playerLevel);
-
-    /// <summary>What the thrower reads and calls of this screen.</summary>
-    private sealed class ThrowHost(GameScreenController screen) : IComputerThrowHost
-    {
-        public int CurrentPlayerRegistryIndex => screen.CurrentPlayerRegistryIndex;
-
-        public int currentDartNbr => screen.currentDartNbr;
-
-        public bool isWinningBoxActive => screen.isWinningBoxActive;
-
-        public bool acceptDart
-        {
-            get => screen.acceptDart;
-            set => screen.acceptDart = value;
-        }
-
-        public bool TurnBusted => screen.TurnBusted;
-
-        public DartSegmentPair NextDartHint()
-        {
-            screen.dartHintsCalculator();
-            return screen.nextDartHint;
-        }
-
-        public void dartHandler(int segment, int multiply) => screen.dartHandler(segment, multiply);
-
-        public void dartMissedHandler() => screen.MissDart();
     }
 
     // ---- the board link
@@ -820,82 +696,4 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     public void OnInstructionOK() => pages.OnInstructionOK();
 
     private protected string Localized(string key) => Context.Localization.GetLocalizedValue(key);
-}
-
-/// <summary>The controls both game screens have, taken from the tree once.</summary>
-internal class GameScreenControls
-{
-    public GameScreenControls(Control root)
-    {
-        T Get<T>(string name) where T : Control => root.Get<T>(name);
-        textGameType = Get<Text>("textGameType");
-        textCurrentPlayerName = Get<Text>("textCurrentPlayerName");
-        scoreRegister = [.. Enumerable.Range(1, 8).Select(i => Get<Image>("scoreRegister_" + i))];
-        registerPlayerName = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerName_" + i))];
-        registerPlayerScore = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerScore_" + i))];
-        imageDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Image>("imageDartScore_" + i))];
-        textDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Text>("textDartScore_" + i))];
-        dartSlot = [.. Enumerable.Range(1, 3).Select(i => Get<Button>("dartScore_" + i))];
-        nextPlayerMessageBox = Get<Panel>("nextPlayerMessageBox");
-        btnNextPlayer = Get<Button>("btnNextPlayer");
-        WinnerBoxPanel = Get<Panel>("WinnerBoxPanel");
-        titleGameWinner = Get<Text>("titleGameWinner");
-        WinningPlayerName = Get<Text>("WinningPlayerName");
-        btnBounce_Winning = Get<Button>("btnBounce_Winning");
-        btnGamePlayOn = Get<Button>("btnGamePlayOn");
-        btnPlayAgain = Get<Button>("btnPlayAgain");
-        btnMainMenu = Get<Button>("btnMainMenu");
-        WinnerLegPanel = Get<Panel>("WinnerLegPanel");
-        titleLegWinner = Get<Text>("titleLegWinner");
-        LegWinningPlayerName = Get<Text>("LegWinningPlayerName");
-        LegStatistics = Get<Text>("LegStatistics");
-        btnBounce_LegWinning = Get<Button>("btnBounce_LegWinning");
-        btnLegPlayOn = Get<Button>("btnLegPlayOn");
-        btnPlayNextLeg = Get<Button>("btnPlayNextLeg");
-        QuitGamePanel = Get<Panel>("QuitGamePanel");
-        btnMainMenu2 = Get<Button>("btnMainMenu2");
-        btnCancelQuit = Get<Button>("btnCancelQuit");
-        StatisticsPanel = Get<Panel>("StatisticsPanel");
-        StatisticsText = Get<Text>("StatisticsText");
-        btnStatisticOK = Get<Button>("btnStatisticOK");
-        BullseyeTLObj = Get<Panel>("BullseyeTLObj");
-        panelInstruction = Get<Panel>("panelInstruction");
-        btnInstructionOK = Get<Button>("btnInstructionOK");
-        btnBack = Get<Button>("btnBack");
-        btnBounce = Get<Button>("btnBounce");
-        btnMiss = Get<Button>("btnMiss");
-        btnUndo = Get<Button>("btnUndo");
-        btnGameRule = Get<Button>("btnGameRule");
-        btnStatistic = Get<Button>("btnStatistic");
-        btnDartSound = Get<Button>("btnDartSound");
-        textDartSound = Get<Text>("textDartSound");
-        btnMusicON = Get<Button>("btnMusicON");
-        celebrationPanel = Get<Panel>("celebrationPanel");
-    }
-
-    public readonly Text textGameType, textCurrentPlayerName;
-    public readonly Image[] scoreRegister;
-    public readonly Text[] registerPlayerName, registerPlayerScore;
-    public readonly Image[] imageDartScore;
-    public readonly Text[] textDartScore;
-    public readonly Button[] dartSlot;
-    public readonly Panel nextPlayerMessageBox;
-    public readonly Button btnNextPlayer;
-    public readonly Panel WinnerBoxPanel;
-    public readonly Text titleGameWinner, WinningPlayerName;
-    public readonly Button btnBounce_Winning, btnGamePlayOn, btnPlayAgain, btnMainMenu;
-    public readonly Panel WinnerLegPanel;
-    public readonly Text titleLegWinner, LegWinningPlayerName, LegStatistics;
-    public readonly Button btnBounce_LegWinning, btnLegPlayOn, btnPlayNextLeg;
-    public readonly Panel QuitGamePanel;
-    public readonly Button btnMainMenu2, btnCancelQuit;
-    public readonly Panel StatisticsPanel;
-    public readonly Text StatisticsText;
-    public readonly Button btnStatisticOK;
-    public readonly Panel BullseyeTLObj;
-    public readonly Panel panelInstruction;
-    public readonly Button btnInstructionOK, btnBack, btnBounce, btnMiss, btnUndo, btnGameRule, btnStatistic, btnDartSound;
-    public readonly Text textDartSound;
-    public readonly Button btnMusicON;
-    public readonly Panel celebrationPanel;
 }
