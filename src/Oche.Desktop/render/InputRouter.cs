@@ -239,7 +239,9 @@ public sealed class InputRouter(Renderer renderer)
         var shifted = shiftQueued || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         AppKey? app = key switch
         {
-            KeyboardKey.Escape or KeyboardKey.Backspace => AppKey.Back,
+            KeyboardKey.Escape => AppKey.Back,
+            KeyboardKey.Backspace => AppKey.Erase,
+            KeyboardKey.U => AppKey.Undo,
             KeyboardKey.M => AppKey.Miss,
             KeyboardKey.B => AppKey.BounceOut,
             KeyboardKey.N or KeyboardKey.Space => AppKey.NextPlayer,

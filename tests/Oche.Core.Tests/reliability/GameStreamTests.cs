@@ -573,6 +573,16 @@ public class GameStreamTests
                     // 3 closes a target for its player, 4 marks a target every player has closed
                     Require(game.playerCricketMark[p, t] is >= 0 and <= 4, $"player {p} has {game.playerCricketMark[p, t]} marks on target {t}");
         }
+        if (app.Controller is GameScreenController screen)
+        {
+            // one box at a time (a count-up game's last turn opens its next-player box with the winner box, as ever),
+            // and the turn's phase says whether a winner box stands
+            var boxes = new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Where(app.IsShown).ToList();
+            Require(boxes.Count <= (GameCatalogue.IsCountUp(game.enumGameName) ? 2 : 1), "boxes shown at once: " + string.Join(", ", boxes));
+            var winnerBox = app.IsShown("WinnerLegPanel") || app.IsShown("WinnerBoxPanel");
+            Require(screen.Phase == TurnPhase.Leaving || winnerBox == (screen.Phase == TurnPhase.WinnerBox),
+                $"the phase is {screen.Phase} with {(winnerBox ? "a" : "no")} winner box shown");
+        }
         for (var t = 0; t < GameData.CricketTargets; t++)
             Require(game.cricketOpenSegmentCount[t] >= 0 && game.cricketOpenSegmentCount[t] <= GameData.MaxPlayers,
                 $"target {t} counted as closed by {game.cricketOpenSegmentCount[t]} players");

@@ -13,7 +13,7 @@ namespace Oche.Core.Tests.Reliability;
 /// finished leg's figures are read as its winner box first stands: on the X01 screen the registers'
 /// scores and darts; on the Cricket screen the scores shown and the leg's darts and marks. The bulls
 /// and treble 20s are read from the dart slots of each turn as it ends (a bounced dart reads "BOUNCE
-/// OUT" and counts none). A leg left before it was won, or whose finish was taken back, adds nothing;
+/// OUT" and counts none; a turn an undo reopens is taken off again). A leg left before it was won, or whose finish was taken back, adds nothing;
 /// a leg whose finish stands (also one played on) adds its figures once, by the profile's own rules.
 /// </summary>
 internal sealed class StatisticsTally
@@ -50,6 +50,8 @@ internal sealed class StatisticsTally
         public readonly int[] TurnHits = [-1, -1, -1];
         public bool TurnShown;
         public int TurnPlayer;
+        // the turns counted, the latest on top, for an undo that reopens one
+        public readonly Stack<(int Player, int[] Hits)> Committed = new();
         public Finish? Finish;
         public bool Closed;
     }
@@ -99,8 +101,32 @@ internal sealed class StatisticsTally
         var texts = new[] { app.TextOf("textDartScore_1"), app.TextOf("textDartScore_2"), app.TextOf("textDartScore_3") };
         var entries = app.Log.Entries;
         var corrected = false;
+        var undone = false;
         for (; logRead < entries.Count; logRead++)
-            corrected |= entries[logRead].Message.Contains(" corrected to ", StringComparison.Ordinal);
+        {
+            var message = entries[logRead].Message;
+            corrected |= message.Contains(" corrected to ", StringComparison.Ordinal);
+            if (!message.StartsWith("Undo: ", StringComparison.Ordinal))
+                continue;
+            undone = corrected = true;
+            // a turn reopened by an undo was counted as it passed: its hits come off the leg again
+            if (message.Contains("the turn reopens", StringComparison.Ordinal) && current.Committed.TryPop(out var reopened))
+            {
+                for (var k = 0; k < 3; k++)
+                    if (reopened.Hits[k] >= 0)
+                        current.Hits[reopened.Player, reopened.Hits[k]]--;
+                current.TurnPlayer = reopened.Player;
+            }
+        }
+        if (undone)
+        {
+            // the turn's slots, scored again without the dart taken back, say what it counts now
+            var round = (screen as X01GameController)?.currentRound ?? 0;
+            for (var k = 0; k < 3; k++)
+                current.TurnHits[k] = HitOf(screen, texts[k], round);
+            current.TurnShown = !texts.All(t => t == "---");
+            current.TurnPlayer = screen.currentPlayer;
+        }
         if (Trace is { } trace)
         {
             var line = $"tally: player {screen.currentPlayer}, darts {string.Join(" | ", texts)}, hits {string.Join(",", current.TurnHits)}";
@@ -210,9 +236,12 @@ internal sealed class StatisticsTally
     private static void CommitTurn(Leg current)
     {
         if (current.TurnShown)
+        {
             for (var k = 0; k < 3; k++)
                 if (current.TurnHits[k] >= 0)
                     current.Hits[current.TurnPlayer, current.TurnHits[k]]++;
+            current.Committed.Push((current.TurnPlayer, [.. current.TurnHits]));
+        }
         current.TurnShown = false;
         Array.Fill(current.TurnHits, -1);
     }

@@ -33,6 +33,10 @@ public sealed partial class CricketGameController
 
     private protected override void ClearTurn() => Array.Clear(turnMarks);
 
+    private protected override object? TakeTurnBaseState() => openSegmentCount.Clone();
+
+    private protected override void RestoreTurnBaseState(object? state) => Array.Copy((int[])state!, openSegmentCount, openSegmentCount.Length);
+
     private protected override void BeginTurn()
     {
         LoadPlayerMarks(currentPlayer);

@@ -9,10 +9,9 @@ public sealed partial class X01GameController
 {
     public const double BustedSeconds = 3.0;
 
-    private bool IsHalveIt => GameCatalogue.IsHalveIt(GameIndex);
-    private bool IsShanghai => GameCatalogue.IsShanghai(GameIndex);
-    private bool UsesX01Rules => GameCatalogue.UsesX01Rules(GameIndex);
-    private bool DoubleBullGame => GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
+    private bool IsHalveIt => Rules is HalveIt;
+    private bool IsShanghai => Rules is Shanghai;
+    private bool UsesX01Rules => Rules is X01;
 
     // which darts of the turn raised the player's opened count (so a bounce-out of it lowers the count again)
     private readonly bool[] dartCounted = new bool[3];
@@ -31,69 +30,11 @@ public sealed partial class X01GameController
         dartMultiply[currentDartNbr] = multiply;
         Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
 
-        var value = segment * multiply;
-        if (UsesX01Rules)
-        {
-            var (counted, opened) = X01Rules.ApplyIn(game.enumOptionIn, game.playerX01_GameOpened[currentPlayer], segment, multiply);
-            value = counted;
-            dartCounted[currentDartNbr] = opened != game.playerX01_GameOpened[currentPlayer];
-            game.playerX01_GameOpened[currentPlayer] = opened;
-            sessionScore += value;
-            game.totalDartThrown_X01[currentPlayer]++;
-        }
-
+        var value = Rules.Counted(segment, multiply);
         sounds.PlayHit(multiply, game.dartSound);
         CountBullAndSixty(value);
 
-        var status = RoundStatus.GAME_CONTINUE;
-        var bustByOvershoot = false;
-        if (IsHalveIt)
-        {
-            var (onTarget, points) = HalveItRules.Score(currentRound, segment, multiply, DoubleBullGame);
-            if (onTarget)
-            {
-                if (currentRound == HalveItRules.LastRound)
-                    dartMultiply[currentDartNbr] = HalveItRules.BullMultiplier(DoubleBullGame);
-                currentPlayerScore += points;
-                currentPlayerHalveItOpened[currentDartNbr] = true;
-                sessionScore += points;
-            }
-        }
-        else if (IsShanghai)
-        {
-            if (ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3)
-            {
-                currentPlayerScore += segment * multiply;
-                currentPlayerShanghaiMultiplier[multiply - 1] = true;
-                sessionScore += segment * multiply;
-            }
-        }
-        else
-        {
-            var turnStart = currentPlayerScore + sessionScore - value;
-            var (outcome, left) = X01Rules.Score(currentPlayerScore, value, multiply, game.enumOptionOut);
-            switch (outcome)
-            {
-                case X01Outcome.Finished:
-                    acceptDart = false;
-                    currentPlayerScore = 0;
-                    status = RoundStatus.GAME_FINISHED;
-                    break;
-                case X01Outcome.BustWrongRing:
-                    acceptDart = false;
-                    currentPlayerScore = turnStart;
-                    status = RoundStatus.GAME_BUSTED;
-                    break;
-                case X01Outcome.BustOver:
-                    bustByOvershoot = true;
-                    currentPlayerScore = turnStart;
-                    status = RoundStatus.GAME_BUSTED;
-                    break;
-                default:
-                    currentPlayerScore = left;
-                    break;
-            }
-        }
+        var (status, bustByOvershoot) = Rules.Score(segment, multiply, value);
         if (bustByOvershoot)
             bleSendKey(KeyByte.TurnEnd);
         roundStatus = status;
@@ -151,7 +92,7 @@ public sealed partial class X01GameController
     {
         var profile = currentPlayer < profile_of_Player.Count ? profile_of_Player[currentPlayer] : null;
         dartHit[currentDartNbr] = 0;
-        if (value is 25 or 50 && (UsesX01Rules || (IsHalveIt && currentRound == HalveItRules.LastRound)))
+        if (value is 25 or 50 && Rules.CountsBull(currentRound))
         {
             // the third bull of a hat trick plays no bullseye, but every bull is counted
             var hatTrick = currentDartNbr == 2 && dartSegment[0] == 25 && dartSegment[1] == 25;
@@ -166,7 +107,7 @@ public sealed partial class X01GameController
                 dartHit[currentDartNbr] = value;
             }
         }
-        if (value == 60 && (UsesX01Rules || (IsHalveIt && currentRound == 11) || (IsShanghai && currentRound == ShanghaiRules.LastRound)))
+        if (value == 60 && Rules.CountsSixty(currentRound))
         {
             sounds.PlaySixtySound();
             if (profile is not null)

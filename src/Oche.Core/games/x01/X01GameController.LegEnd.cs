@@ -1,6 +1,5 @@
 using System.Text;
 using Oche.Core.Board;
-using Oche.Core.Data;
 
 namespace Oche.Core.Games.X01;
 
@@ -42,7 +41,7 @@ public sealed partial class X01GameController
                 : winningTeam == 1;
             return GameTexts.Format(Context.Localization, "Game_Team", team1 ? 1 : 2);
         }
-        if (GameCatalogue.IsCountUp(GameIndex))
+        if (Rules is CountUp)
             return game.playerName[IsHalveIt ? halveItWinner : shanghaiWinner];
         return null;
     }
@@ -110,10 +109,8 @@ public sealed partial class X01GameController
         var multiply = dartMultiply[2];
         RecordBounce(2);
         TakeBackHitCounter(2);
-        var counted = IsHalveIt
-            ? HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame).OnTarget
-            : ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3;
-        if (!counted)
+        var countUp = (CountUp)Rules;
+        if (!countUp.Scored(currentRound, segment, multiply))
         {
             // the dart scored nothing, so the winner stays; the box opens again with its bounce-out used
             dartSegment[2] = 0;
@@ -126,7 +123,7 @@ public sealed partial class X01GameController
             winnerBoxController();
             return;
         }
-        TakeBackCountUpDart(2, segment, multiply, winnerBox: true);
+        countUp.TakeBackPoints(2, segment, multiply, winnerBox: true);
         // the score without the bounced dart, before the redraw shows it (also when the game goes on)
         game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
         dartSegment[2] = 0;

@@ -31,7 +31,7 @@ public sealed partial class X01GameController
     {
         if (IsHalveIt && currentDartNbr <= 2 && !currentPlayerHalveItOpened.Any(o => o))
             Halve();
-        if (GameCatalogue.IsCountUp(GameIndex))
+        if (Rules is CountUp)
             CountUpGameEndCheck(thirdDart: false);
     }
 
@@ -50,6 +50,10 @@ public sealed partial class X01GameController
     }
 
     private protected override void OnRoundComplete() => currentRound++;
+
+    private protected override object? TakeTurnBaseState() => currentRound;
+
+    private protected override void RestoreTurnBaseState(object? state) => currentRound = (int)state!;
 
     private protected override void AfterTurnPassed()
     {
@@ -104,30 +108,7 @@ public sealed partial class X01GameController
     private void TakeBackLastDart()
     {
         var index = Math.Clamp(currentDartNbr - 1, 0, 2);
-        var segment = dartSegment[index];
-        var multiply = dartMultiply[index];
-        var game = gameData;
-        if (UsesX01Rules)
-        {
-            // only a dart that counted is taken back: a missed or already bounced dart left the player's opened count alone
-            if (dartCounted[index] && game.playerX01_GameOpened[currentPlayer] > 0)
-            {
-                var value = segment * multiply;
-                sessionScore -= value;
-                currentPlayerScore += value;
-                game.playerX01_GameOpened[currentPlayer]--;
-                game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
-                refreshScreen();
-                ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-        else
-        {
-            TakeBackCountUpDart(index, segment, multiply, winnerBox: false);
-            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
-            refreshScreen();
-            ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
-        }
+        Rules.TakeBack(index, dartSegment[index], dartMultiply[index]);
         RecordBounce(index);
         TakeBackHitCounter(index);
         dartSegment[index] = 0;
@@ -136,36 +117,12 @@ public sealed partial class X01GameController
         ui.textDartScore[index].Value = Localized("IndicatorBounced");
     }
 
-    /// <summary>A count-up dart taken back: its points off the score and its flag cleared; a third dart may leave a halving.</summary>
-    private void TakeBackCountUpDart(int index, int segment, int multiply, bool winnerBox)
+    /// <summary>A bounced dart's points off: the score stored and drawn, the turn total shown again.</summary>
+    private void ShowTakenBack()
     {
-        if (IsHalveIt)
-        {
-            var (onTarget, points) = HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame);
-            if (!onTarget)
-                return;
-            var before = gameData.playerCurrentScore[currentPlayer];
-            sessionScore -= points;
-            currentPlayerScore -= points;
-            currentPlayerHalveItOpened[index] = false;
-            Context.Log.Info(winnerBox
-                ? "Bounced Out Dart 3 on Game Completed, deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore
-                : "Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
-            if (index == 2 && !currentPlayerHalveItOpened.Any(o => o))
-                Halve();
-        }
-        else if (IsShanghai && ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3)
-        {
-            var before = gameData.playerCurrentScore[currentPlayer];
-            var points = segment * multiply;
-            sessionScore -= points;
-            currentPlayerScore -= points;
-            if (winnerBox)
-                Array.Clear(currentPlayerShanghaiMultiplier);
-            else
-                currentPlayerShanghaiMultiplier[multiply - 1] = false;
-            Context.Log.Info("Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
-        }
+        gameData.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
+        refreshScreen();
+        ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Warns a team player in finishing range: go for the out, or freeze while the partner is above both opponents together.</summary>
@@ -217,7 +174,7 @@ public sealed partial class X01GameController
     {
         if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
             Halve();
-        if (GameCatalogue.IsCountUp(GameIndex))
+        if (Rules is CountUp)
             CountUpGameEndCheck(thirdDart: true);
     }
 

@@ -605,8 +605,14 @@ public class RawImage(string name) : Image(name)
 /// <summary>Keys that mean something to the screens; the window maps the keyboard to them.</summary>
 public enum AppKey
 {
-    /// <summary>Escape or Backspace: close what is open, or go back.</summary>
+    /// <summary>Escape: close what is open, or go back.</summary>
     Back,
+
+    /// <summary>Backspace: on a game screen it takes back the last dart; where the screen does not take it, it is Back.</summary>
+    Erase,
+
+    /// <summary>U: on a game screen, take back the last dart.</summary>
+    Undo,
 
     /// <summary>M: the dart missed the board.</summary>
     Miss,
