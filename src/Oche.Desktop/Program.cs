@@ -13,11 +13,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the C environment is changed before the process starts a thread of its own (the sound device, the bus, the log)
+        var rendererThreadsChosen = NativeSettings.ChooseRendererThreads();
         var folder = DataFolder.Resolve();
         Directory.CreateDirectory(folder);
         using var log = new FileLog(folder, Console.Error);
         LibraryLog.Install(log);
         log.Info("Oche " + AppVersion.Text + (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "" : " (compiled ahead of time)") + " starting; data folder " + folder);
+        if (rendererThreadsChosen)
+            log.Info("Window: a software renderer draws with " + NativeSettings.RendererThreads + " threads (" + NativeSettings.RendererThreadsVariable + " sets another number)");
         try
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -48,8 +52,6 @@ public static class Program
             pages.Texts = app.Services.Localization.GetLocalizedValue;
             using var radioInUse = radio;
             radio!.Choose(app.Screens);
-            if (NativeSettings.ChooseRendererThreads())
-                log.Info("Window: a software renderer draws with " + NativeSettings.RendererThreads + " threads (" + NativeSettings.RendererThreadsVariable + " sets another number)");
             using var window = new AppWindow(app, audio, video, clock, assets, log, pages);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {

@@ -22,12 +22,14 @@ public static partial class NativeSettings
     /// Sets the renderer's thread count for this process unless the user set one; true when it was set
     /// here. Mesa reads the C environment, which Environment.SetEnvironmentVariable does not change.
     /// </summary>
-    public static bool ChooseRendererThreads(Func<string, string?>? environment = null)
+    public static bool ChooseRendererThreads(Func<string, string?>? environment = null, Func<string, string, bool>? set = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
+        // the C environment is changed only here, before any other thread of the process reads it
+        set ??= static (name, value) => setenv(name, value, 0) == 0;
         if (!OperatingSystem.IsLinux() || environment(RendererThreadsVariable) is { Length: > 0 })
             return false;
-        return setenv(RendererThreadsVariable, RendererThreads.ToString(CultureInfo.InvariantCulture), 0) == 0;
+        return set(RendererThreadsVariable, RendererThreads.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>

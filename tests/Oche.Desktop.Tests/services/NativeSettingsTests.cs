@@ -1,29 +1,32 @@
-using System.Runtime.InteropServices;
 using Oche.Desktop.Services;
 
 namespace Oche.Desktop.Tests.Services;
 
-public sealed partial class NativeSettingsTests : IDisposable
+/// <summary>
+/// The renderer's thread count is chosen for the app unless the user chose one. The test process's own
+/// C environment is left alone: changing it while other tests' threads read it can bring the process down.
+/// </summary>
+public sealed class NativeSettingsTests
 {
-    [Fact]
-    public void The_renderer_s_threads_are_set_in_the_C_environment_unless_the_user_set_them()
+    [Theory]
+    [InlineData("7", false)]
+    [InlineData("", true)]
+    [InlineData(null, true)]
+    public void The_renderer_s_threads_are_set_unless_the_user_set_them(string? user, bool chosen)
     {
-        _ = unsetenv(NativeSettings.RendererThreadsVariable);
+        var written = new Dictionary<string, string>();
+        var set = NativeSettings.ChooseRendererThreads(
+            name => name == NativeSettings.RendererThreadsVariable ? user : null,
+            (name, value) =>
+            {
+                written[name] = value;
+                return true;
+            });
 
-        // the user's own value stays
-        Assert.False(NativeSettings.ChooseRendererThreads(name => name == NativeSettings.RendererThreadsVariable ? "7" : null));
-        Assert.Null(Marshal.PtrToStringUTF8(getenv(NativeSettings.RendererThreadsVariable)));
-
-        // unset (or empty): the app's number, where Mesa reads it
-        Assert.True(NativeSettings.ChooseRendererThreads(name => name == NativeSettings.RendererThreadsVariable ? "" : null));
-        Assert.Equal(NativeSettings.RendererThreads.ToString(System.Globalization.CultureInfo.InvariantCulture), Marshal.PtrToStringUTF8(getenv(NativeSettings.RendererThreadsVariable)));
+        Assert.Equal(chosen && OperatingSystem.IsLinux(), set);
+        if (set)
+            Assert.Equal(new Dictionary<string, string> { [NativeSettings.RendererThreadsVariable] = "2" }, written);
+        else
+            Assert.Empty(written);
     }
-
-    public void Dispose() => _ = unsetenv(NativeSettings.RendererThreadsVariable);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint getenv(string name);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 }
