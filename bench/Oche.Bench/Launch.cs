@@ -61,9 +61,14 @@ public sealed class Launched : IDisposable
 
     public IEnumerable<string> Lines => lines;
 
-    public static Launched Start(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>Starts an assembly with dotnet (the JIT build).</summary>
+    public static Launched Start(string display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        StartProgram("dotnet", display, environment, args);
+
+    /// <summary>Starts a program file (a build compiled ahead of time).</summary>
+    public static Launched StartProgram(string program, string display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
@@ -71,7 +76,7 @@ public sealed class Launched : IDisposable
         foreach (var (key, value) in environment)
             start.Environment[key] = value;
         var at = Stopwatch.GetTimestamp();
-        return new Launched(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start"), at);
+        return new Launched(Process.Start(start) ?? throw new InvalidOperationException(program + " did not start"), at);
     }
 
     public int Count(string part) => lines.Count(l => l.Contains(part, StringComparison.Ordinal));

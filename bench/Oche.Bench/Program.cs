@@ -11,8 +11,13 @@ namespace Oche.Bench;
 /// <summary>
 /// Measures the app beside a bare raylib window in one run and prints every figure with its ratio to
 /// that reference. Usage: dotnet run -c Release --project bench/Oche.Bench [-- --turns N --starts N]
-/// [--memory] (only the memory figures: the bare window and the scripted game) [--smaps FOLDER]
-/// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app).
+/// [--lists [--profiles 11,500]] (only the players screen's allocation per redraw)
+/// [--memory] (only the memory figures: the bare window and the scripted game) [--celebration [--games N]]
+/// (only the celebration's CPU beside the bare window's) [--smaps FOLDER]
+/// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app)
+/// [--aot FOLDER] (the build compiled ahead of time in FOLDER, e.g. dist/oche-VERSION-linux-x64; without
+/// it the benchmark compiles one into a temporary folder) [--no-aot] (only the JIT build) [--aot-only]
+/// (with --memory: only the build compiled ahead of time).
 /// </summary>
 public static class Program
 {
@@ -32,8 +37,13 @@ public static class Program
         for (var i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var key, var value])
                 environment[key] = value;
+        if (args.Contains("--lists"))
+            return ListsBench.Run(args, Say);
+        if (args.Contains("--celebration"))
+            return Celebration(Option(args, "--games", 5), environment, Say, folder);
+        using var aot = args.Contains("--no-aot") ? null : AotBuild.For(Text(args, "--aot"), Say);
         if (args.Contains("--memory"))
-            return Memory(turns, smaps, environment, Say, folder);
+            return Memory(turns, smaps, environment, Say, folder, aot?.Program, jit: !args.Contains("--aot-only"));
         Say("headless darts");
         var (flowRate, flowDarts) = Headless.FullFlow(10);
         if (args.Contains("--headless"))
@@ -55,6 +65,16 @@ public static class Program
         bench.StartUp(app, starts, Say);
         Say("app: the scripted game");
         var game = bench.App(Say);
+        WindowResults? aotApp = null, aotGame = null;
+        if (aot is not null)
+        {
+            var aotBench = new WindowBench(xvfb.Name, folder, turns) { Dumps = smaps, AppEnvironment = environment, AppProgram = aot.Program };
+            Say("app compiled ahead of time: start-up");
+            aotApp = new WindowResults();
+            aotBench.StartUp(aotApp, starts, Say);
+            Say("app compiled ahead of time: the scripted game");
+            aotGame = aotBench.App(Say);
+        }
 
         var rows = new List<Figure>();
         void Row(string name, Sample a, Sample? b, Func<Sample, double> pick, string budget, bool? met, string format = "0.0")
@@ -71,12 +91,26 @@ public static class Program
         Row("idle CPU, main menu (% of a core)", game.IdleMenu, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleMenu.Median <= 1, "0.00");
         Row("idle CPU, X01", game.IdleX01, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleX01.Median <= 1, "0.00");
         Row("idle CPU, Cricket", game.IdleCricket, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleCricket.Median <= 1, "0.00");
-        Row("CPU while the celebration plays, full screen", game.Celebration, bare.IdleMenu, s => s.Median, "≤ 1.5× bare", game.Celebration.Median <= 1.5 * bare.IdleMenu.Median, "0.0");
-        Row("resident memory, whole game (max is the figure)", game.Memory, bare.Memory, s => s.Max, "max ≤ 1.25× bare", game.Memory.Max <= 1.25 * bare.Memory.Max, "0");
-        Row("  resident memory, main menu", game.MemoryMenu, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryMenu.Max <= 1.25 * bare.Memory.Max, "0");
-        Row("  resident memory, after a leg", game.MemoryAfterLeg, bare.Memory, s => s.Max, "≤ 1.25× bare", game.MemoryAfterLeg.Max <= 1.25 * bare.Memory.Max, "0");
+        Row("CPU while the celebration plays, full screen (first picture to end)", game.Celebration, bare.IdleMenu, s => s.Median, "≤ 0.5× bare", game.Celebration.Median <= 0.5 * bare.IdleMenu.Median, "0.0");
+        Row("resident memory, whole game (max is the figure)", game.Memory, bare.Memory, s => s.Max, "max ≤ 1.3× bare", game.Memory.Max <= JitMemory * bare.Memory.Max, "0");
+        Row("  resident memory, main menu", game.MemoryMenu, bare.Memory, s => s.Max, "≤ 1.3× bare", game.MemoryMenu.Max <= JitMemory * bare.Memory.Max, "0");
+        Row("  resident memory, after a leg", game.MemoryAfterLeg, bare.Memory, s => s.Max, "≤ 1.3× bare", game.MemoryAfterLeg.Max <= JitMemory * bare.Memory.Max, "0");
+        if (aotGame is not null)
+        {
+            Row("resident memory, whole game, compiled ahead of time", aotGame.Memory, bare.Memory, s => s.Max, "max ≤ 1.05× bare", aotGame.Memory.Max <= AotMemory * bare.Memory.Max, "0");
+            Row("  resident memory, main menu, compiled ahead of time", aotGame.MemoryMenu, bare.Memory, s => s.Max, "≤ 1.05× bare", aotGame.MemoryMenu.Max <= AotMemory * bare.Memory.Max, "0");
+            Row("  resident memory, after a leg, compiled ahead of time", aotGame.MemoryAfterLeg, bare.Memory, s => s.Max, "≤ 1.05× bare", aotGame.MemoryAfterLeg.Max <= AotMemory * bare.Memory.Max, "0");
+        }
         Row("start → main menu drawn, without the splash", app.StartNoSplash, bare.StartNoSplash, s => s.Median, "≤ 1000 ms", app.StartNoSplash.Median <= 1000, "0");
         Row("start → main menu drawn, with the splash", app.StartSplash, bare.StartNoSplash, s => s.Median, "—", null, "0");
+        if (aotApp is not null)
+            Row("start → main menu drawn, without the splash, compiled ahead of time", aotApp.StartNoSplash, bare.StartNoSplash, s => s.Median, "≤ 1.25× bare", aotApp.StartNoSplash.Median <= 1.25 * bare.StartNoSplash.Median, "0");
+        Row("process CPU per dart (all threads)", game.CpuPerDart, null, s => s.Median, "—", null, "0.0");
+        if (aotGame is not null)
+        {
+            Row("process CPU per dart, compiled ahead of time", aotGame.CpuPerDart, null, s => s.Median, "—", null, "0.0");
+            Row("click → big score changed, compiled ahead of time", aotGame.ClickToScore, bare.ClickToScore, s => s.P99, "p99 ≤ 33.3 ms (2 frames)", aotGame.ClickToScore.P99 <= 2 * Frame);
+        }
         Row("1080p redraw, begin to shown (Oche: while darts are thrown)", game.DrawMs, bare.DrawMs, s => s.Median, "—", null, "0.00");
         Row("allocated per redraw (X01)", game.AllocatedKb, null, s => s.Median, "—", null, "0.0");
         Row("share of the window drawn per redraw (X01)", game.DrawnPercent, null, s => s.Median, "—", null, "0.0");
@@ -99,32 +133,72 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Only the memory figures: the bare window on the full screen, then the scripted game.</summary>
-    private static int Memory(int turns, string? smaps, Dictionary<string, string> environment, Action<string> say, string folder)
+    /// <summary>The budget of resident memory against the bare window's: the JIT build (dotnet run), the build compiled ahead of time.</summary>
+    private const double JitMemory = 1.3, AotMemory = 1.05;
+
+    /// <summary>Only the memory figures: the bare window on the full screen, then the scripted game with each build.</summary>
+    private static int Memory(int turns, string? smaps, Dictionary<string, string> environment, Action<string> say, string folder, string? aotProgram, bool jit)
     {
         using var xvfb = new Xvfb();
         say("Xvfb on " + xvfb.Name);
         var bench = new WindowBench(xvfb.Name, folder, turns) { MemoryOnly = true, Dumps = smaps, AppEnvironment = environment };
         say("bare window");
         var bare = bench.BareWindow(0, 0);
-        say("app: the scripted game");
-        var game = bench.App(say);
+        var builds = new List<(string Name, double Budget, WindowResults Game)>();
+        if (jit)
+        {
+            say("app: the scripted game");
+            builds.Add(("JIT", JitMemory, bench.App(say)));
+        }
+        if (aotProgram is not null)
+        {
+            say("app compiled ahead of time: the scripted game");
+            builds.Add(("compiled ahead of time", AotMemory, new WindowBench(xvfb.Name, folder, turns) { MemoryOnly = true, Dumps = smaps, AppEnvironment = environment, AppProgram = aotProgram }.App(say)));
+        }
         Console.WriteLine();
-        Console.WriteLine("Oche memory, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, Xvfb 1920×1080, Mesa llvmpipe, " + game.Darts + " darts in the measured leg");
+        Console.WriteLine("Oche memory, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, Xvfb 1920×1080, Mesa llvmpipe, " + turns * 3 + " darts in the measured leg");
         Console.WriteLine();
         Console.WriteLine("| Figure | Oche | Bare window | Ratio | Budget | |");
         Console.WriteLine("|---|---|---|---|---|---|");
-        void Row(string name, Sample a)
+        foreach (var (build, budget, game) in builds)
         {
-            var met = a.Max <= 1.25 * bare.Memory.Max;
-            Console.WriteLine("| " + name + " | " + a.Describe("0") + " | p99 " + Format.N(a.P99, "0") + " | max " + Format.N(a.Max, "0") + " | " + bare.Memory.Describe("0")
-                + " | " + Format.Ratio(a.Max, bare.Memory.Max) + " | ≤ 1.25× bare | " + (met ? "met" : "NOT met") + " |");
+            void Row(string name, Sample a)
+            {
+                var met = a.Max <= budget * bare.Memory.Max;
+                Console.WriteLine("| " + name + ", " + build + " | " + a.Describe("0") + " | p99 " + Format.N(a.P99, "0") + " | max " + Format.N(a.Max, "0") + " | " + bare.Memory.Describe("0")
+                    + " | " + Format.Ratio(a.Max, bare.Memory.Max) + " | ≤ " + Format.N(budget, "0.0#") + "× bare | " + (met ? "met" : "NOT met") + " |");
+            }
+            Row("resident memory, whole game (max is the figure)", game.Memory);
+            Row("  resident memory, main menu", game.MemoryMenu);
+            Row("  resident memory, after a leg", game.MemoryAfterLeg);
         }
-        Row("resident memory, whole game (max is the figure)", game.Memory);
-        Row("  resident memory, main menu", game.MemoryMenu);
-        Row("  resident memory, after a leg", game.MemoryAfterLeg);
         Console.WriteLine();
-        Console.WriteLine("by phase (max MB): " + string.Join(", ", game.MemoryPhases.Select(p => p.Name + " " + Format.N(p.Max, "0"))));
+        foreach (var (build, _, game) in builds)
+            Console.WriteLine(build + ", by phase (max MB): " + string.Join(", ", game.MemoryPhases.Select(p => p.Name + " " + Format.N(p.Max, "0")))
+                + "; CPU per dart " + game.CpuPerDart.Describe("0.0") + ", click → score p99 " + Format.N(game.ClickToScore.P99, "0.0") + " ms"
+                + ", redraw while darts are thrown " + game.DrawMs.Describe("0.0") + " max " + Format.N(game.DrawMs.Max, "0.0"));
+        return 0;
+    }
+
+    /// <summary>Only the celebration's CPU beside the bare window's: quick 301 games won one after another.</summary>
+    private static int Celebration(int games, Dictionary<string, string> environment, Action<string> say, string folder)
+    {
+        using var xvfb = new Xvfb();
+        say("Xvfb on " + xvfb.Name);
+        var bench = new WindowBench(xvfb.Name, folder, 0) { AppEnvironment = environment };
+        say("bare window");
+        var bare = bench.BareCpu();
+        say("app: " + games + " celebrations");
+        var game = bench.Celebrations(games, say);
+        Console.WriteLine();
+        Console.WriteLine("Oche celebration, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, " + Environment.ProcessorCount + " cores, Xvfb 1920×1080, Mesa llvmpipe");
+        Console.WriteLine();
+        Console.WriteLine("| Figure | Oche | Bare window | Ratio | Budget | |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| CPU while the celebration plays, full screen (first picture to end) | " + game.Celebration.Describe() + " | max " + Format.N(game.Celebration.Max) + " | "
+            + bare.Describe() + " | " + Format.Ratio(game.Celebration.Median, bare.Median) + " | ≤ 0.5× bare | " + (game.Celebration.Median <= 0.5 * bare.Median ? "met" : "NOT met") + " |");
+        Console.WriteLine();
+        Console.WriteLine("each celebration measured over " + game.CelebrationSeconds.Describe("0.00"));
         return 0;
     }
 

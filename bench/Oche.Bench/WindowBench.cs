@@ -26,12 +26,18 @@ public sealed class WindowResults
     public Sample IdleX01 { get; set; } = new("%");
     public Sample IdleCricket { get; set; } = new("%");
     public Sample Celebration { get; } = new("%");
+
+    /// <summary>How long each measured celebration played, from its first picture to its end.</summary>
+    public Sample CelebrationSeconds { get; } = new("s");
     public Sample Memory { get; set; } = new("MB");
     public Sample MemoryMenu { get; set; } = new("MB");
     public Sample MemoryAfterLeg { get; set; } = new("MB");
     public List<(string Name, double Max)> MemoryPhases { get; } = [];
     public Sample StartSplash { get; } = new("ms");
     public Sample StartNoSplash { get; } = new("ms");
+
+    /// <summary>CPU time of the whole process (llvmpipe's threads included) per dart of the measured leg, over 5 turns at a time.</summary>
+    public Sample CpuPerDart { get; } = new("ms");
     public int Darts { get; set; }
     public int Legs { get; set; }
 }
@@ -41,6 +47,9 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
     private static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
     private readonly string appDll = Path.Combine(benchFolder, "Oche.Desktop.dll");
     private readonly string benchDll = Path.Combine(benchFolder, "Oche.Bench.dll");
+
+    /// <summary>The app's program compiled ahead of time; null starts the JIT build (Oche.Desktop.dll) with dotnet.</summary>
+    public string? AppProgram { get; init; }
 
     /// <summary>Measures memory only: the idle CPU slices become short waits and the bare window takes no input.</summary>
     public bool MemoryOnly { get; init; }
@@ -80,7 +89,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             environment["OCHE_FRAME_TRACE"] = trace;
         if (!splash)
             environment["OCHE_SKIP_CLIPS"] = "splash";
-        return Launched.Start(display, environment, appDll);
+        return AppProgram is null ? Launched.Start(display, environment, appDll) : Launched.StartProgram(AppProgram, display, environment);
     }
 
     private static nint WindowOf(X11 x, Launched program, double seconds = 20)
@@ -184,7 +193,11 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
 
     public readonly record struct PointF(float X, float Y);
 
-    private static void Throw(X11 x, X11.Grabber score, BoardView board, int segment, int ring)
+    /// <summary>
+    /// A dart on the bed under the pointer, waiting for the score to settle before and after; the dart
+    /// that ends a leg does not wait after it, since the celebration then keeps changing the score's pixels.
+    /// </summary>
+    private static void Throw(X11 x, X11.Grabber score, BoardView board, int segment, int ring, bool last = false)
     {
         var p = Bed(board, segment, ring);
         x.Move((int)p.X, (int)p.Y);
@@ -192,7 +205,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         x.Button(true);
         Thread.Sleep(40);
         x.Button(false);
-        Settle(score, 150);
+        if (!last)
+            Settle(score, 150);
     }
 
     private static void PassTurn(X11 x, X11.Grabber score)
@@ -244,6 +258,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         var random = new Random(7);
         say("latency: " + turns + " turns of two clicks on single 1 and a key M");
         memory.Phase = "darts";
+        var (cpuSince, dartsSince) = (Proc.CpuSeconds(app.Pid), 0);
         for (var turn = 0; turn < turns; turn++)
         {
             for (var d = 0; d < 2; d++)
@@ -271,6 +286,12 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
             results.Darts++;
             PassTurn(x, score);
+            if (turn % 5 == 4)
+            {
+                var cpu = Proc.CpuSeconds(app.Pid);
+                results.CpuPerDart.Add((cpu - cpuSince) * 1000 / (results.Darts - dartsSince));
+                (cpuSince, dartsSince) = (cpu, results.Darts);
+            }
             if (turn % 25 == 24)
                 say("  " + (turn + 1) + " turns");
         }
@@ -283,11 +304,12 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         var left = 301 - 2 * ((turns + 1) / 2);
         memory.Phase = "finish";
         var celebrations = Clips(trace);
+        var tail = new TraceTail(trace);
         var plan = Finish(left);
         foreach (var turn in plan)
         {
-            foreach (var (segment, ring) in turn)
-                Throw(x, score, board, segment, ring);
+            for (var d = 0; d < turn.Count; d++)
+                Throw(x, score, board, turn[d].Segment, turn[d].Ring, last: turn == plan[^1] && d == turn.Count - 1);
             if (turn != plan[^1])
             {
                 // the other player passes
@@ -296,7 +318,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
         }
         results.Legs = 1;
-        CelebrationCpu(app, trace, results, celebrations + 1);
+        CelebrationCpu(app, tail, results, celebrations + 1);
         memory.Dump("leg-end");
         memory.Phase = "afterleg";
         for (var leg = 2; leg <= 6 && app.Count("Opening screen 1 (MainMenu)") < 2; leg++)
@@ -309,6 +331,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             x.Focus(window);
             Settle(score);
             celebrations = Clips(trace);
+            tail.Dispose();
+            tail = new TraceTail(trace);
             for (var t = 0; t < 2; t++)
             {
                 for (var d = 0; d < 3; d++)
@@ -317,10 +341,11 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
             Throw(x, score, board, 20, 3);
             Throw(x, score, board, 20, 3);
-            Throw(x, score, board, 1, 1);
+            Throw(x, score, board, 1, 1, last: true);
             results.Legs++;
-            CelebrationCpu(app, trace, results, celebrations + 1);
+            CelebrationCpu(app, tail, results, celebrations + 1);
         }
+        tail.Dispose();
         app.WaitForLine("Opening screen 1 (MainMenu)", 20, 2);
         Thread.Sleep(1000);
         memory.Phase = "menu2";
@@ -344,6 +369,70 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         app.Terminate();
         ReadTrace(trace, clicks, keys, results);
         return results;
+    }
+
+    /// <summary>
+    /// Only the celebration: quick 301 games won from 301 one after another (play again in the winner
+    /// box), the CPU measured over each celebration from its first picture to its end.
+    /// </summary>
+    public WindowResults Celebrations(int games, Action<string> say)
+    {
+        var results = new WindowResults();
+        var home = DataHome();
+        var trace = Path.Combine(home, "frames.txt");
+        using var x = new X11(display);
+        using var app = StartApp(home, trace, splash: false);
+        app.WaitForLine("Opening screen 1 (MainMenu)", 60);
+        var window = WindowOf(x, app);
+        FullSize(x, window);
+        Thread.Sleep(1000);
+        var menu = MainMenuLayout.Build();
+        Click(x, menu, "btnQuickPlay");
+        Thread.Sleep(500);
+        Click(x, menu, "btnQuick301");
+        app.WaitForLine("Opening screen 4 (X01Game)", 30);
+        app.WaitForLine("Subscribed to Service", 30);
+        Thread.Sleep(1500);
+        var layout = X01GameLayout.Build();
+        var board = layout.Get<BoardView>("boardVirtual");
+        using var score = Grab(x, window, layout.Get<Control>("textCurrentPlayerScore").ScreenRect);
+        x.Focus(window);
+        for (var game = 0; game < games; game++)
+        {
+            var count = Clips(trace) + 1;
+            using var tail = new TraceTail(trace);
+            var plan = Finish(301);
+            foreach (var turn in plan)
+            {
+                for (var d = 0; d < turn.Count; d++)
+                    Throw(x, score, board, turn[d].Segment, turn[d].Ring, last: turn == plan[^1] && d == turn.Count - 1);
+                if (turn != plan[^1])
+                {
+                    PassTurn(x, score);
+                    PassTurn(x, score);
+                }
+            }
+            var percent = CelebrationCpu(app, tail, results, count);
+            say("  celebration " + (game + 1) + ": " + Format.N(percent, "0.0") + " % of a core");
+            Click(x, layout, "btnPlayAgain");
+            Thread.Sleep(1500);
+            Settle(score);
+        }
+        app.Terminate();
+        return results;
+    }
+
+    /// <summary>The bare window's CPU on the full screen, idle, in the same slices as the app's idle figures.</summary>
+    public Sample BareCpu()
+    {
+        using var x = new X11(display);
+        using var bare = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
+        var window = WindowOf(x, bare, 30);
+        FullSize(x, window);
+        Thread.Sleep(2000);
+        var cpu = Proc.CpuPercent(bare.Pid, 15, 5);
+        bare.Terminate();
+        return cpu;
     }
 
     /// <summary>The turns that take a score to 0 with single out: trebles of 20, then an exact single, double or treble.</summary>
@@ -388,13 +477,62 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         return turns;
     }
 
-    /// <summary>The CPU taken while the 4 s celebration plays: three seconds from just after it starts.</summary>
-    private static void CelebrationCpu(Launched app, string trace, WindowResults results, int count)
+    /// <summary>
+    /// The CPU taken while the celebration plays, from its first picture to its end: the frame trace
+    /// says when the clip began to play (written just before its first picture is drawn) and when it
+    /// ended (the frame after its last picture); the process's CPU time is read as each line appears.
+    /// </summary>
+    private static double CelebrationCpu(Launched app, TraceTail tail, WindowResults results, int count)
     {
-        app.WaitFor(() => Clips(trace) >= count, 10, "the celebration");
-        Thread.Sleep(100);
-        results.Celebration.AddRange(Proc.CpuPercent(app.Pid, 3, 3).Quantiles());
-        Thread.Sleep(1500);
+        var (cpu0, wall0) = tail.WaitFor("clip", count, 10, app.Pid);
+        var (cpu1, wall1) = tail.WaitFor("clipend", count, 10, app.Pid);
+        var seconds = (wall1 - wall0) * TickMs / 1000;
+        var percent = 100 * (cpu1 - cpu0) / seconds;
+        results.Celebration.Add(percent);
+        results.CelebrationSeconds.Add(seconds);
+        Thread.Sleep(500);
+        return percent;
+    }
+
+    /// <summary>Reads the lines the app adds to its frame trace as they are written, counting each kind.</summary>
+    private sealed class TraceTail : IDisposable
+    {
+        private readonly StreamReader reader;
+        private readonly Dictionary<string, int> seen = [];
+
+        /// <summary>Counts the lines the trace holds already, so that what follows is read as it comes.</summary>
+        public TraceTail(string path)
+        {
+            reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            while (Next()) { }
+        }
+
+        private bool Next()
+        {
+            if (reader.ReadLine() is not { } line)
+                return false;
+            var at = line.IndexOf(' ', StringComparison.Ordinal);
+            var kind = at > 0 ? line[..at] : line;
+            seen[kind] = seen.GetValueOrDefault(kind) + 1;
+            return true;
+        }
+
+        /// <summary>Waits until the trace holds <paramref name="count"/> lines of that kind; then the process's CPU seconds and the time.</summary>
+        public (double Cpu, long At) WaitFor(string what, int count, double seconds, int pid)
+        {
+            var start = Stopwatch.GetTimestamp();
+            while (seen.GetValueOrDefault(what) < count)
+            {
+                if (Next())
+                    continue;
+                if ((Stopwatch.GetTimestamp() - start) * TickMs > seconds * 1000)
+                    throw new TimeoutException("no \"" + what + "\" line " + count + " in the frame trace");
+                Thread.Sleep(1);
+            }
+            return (Proc.CpuSeconds(pid), Stopwatch.GetTimestamp());
+        }
+
+        public void Dispose() => reader.Dispose();
     }
 
     /// <summary>The app's own part of each latency from its frame trace: from the notification (or the key seen) to the changed pixels.</summary>

@@ -82,6 +82,18 @@ public sealed unsafe class X11 : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Turns the wheel a number of notches: down for a positive count.</summary>
+    public void Wheel(int notches)
+    {
+        var button = notches > 0 ? 5u : 4u;
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(display, button, 1, 0);
+            XTestFakeButtonEvent(display, button, 0, 0);
+        }
+        XFlush(display);
+    }
+
     /// <summary>A key by its X key symbol name ("m", "n", "Escape").</summary>
     public void Key(string symbol, bool press)
     {

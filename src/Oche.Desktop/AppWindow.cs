@@ -5,6 +5,7 @@ using Oche.Core.Platform;
 using Oche.Desktop.Media;
 using Oche.Desktop.Pages;
 using Oche.Desktop.Render;
+using Oche.Desktop.Services;
 using Raylib_cs;
 
 namespace Oche.Desktop;
@@ -71,6 +72,9 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             Multisampled = true;
         }
         open = true;
+        if (MouseButtons.Hook(log))
+            log.Info("Window: mouse buttons are read as events");
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight() + " (" + (renderer ?? "unknown renderer") + (Multisampled ? ", 4x multisampling" : "") + ")");
@@ -85,6 +89,30 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         if (inputWait is null)
             log.Info("Window: input is polled every " + PollSeconds * 1000 + " ms");
     }
+
+    /// <summary>The app's icon on the window, for the task bar and the window switcher.</summary>
+    private void SetIcon()
+    {
+        var path = Path.Combine(assets, "images", IconFile);
+        if (!File.Exists(path))
+        {
+            log.Error("Window: no icon (" + path + ")");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon))
+        {
+            log.Error("Window: the icon " + path + " cannot be read");
+            return;
+        }
+        // the window takes 8-bit RGBA only
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>The icon's file among the shipped pictures.</summary>
+    public const string IconFile = "oche.png";
 
     public void Run()
     {
@@ -110,12 +138,14 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         // drawing polls the input itself; a second poll before the input is read would lose its presses
         var polled = false;
         var clipPlaying = false;
+        var trimmedAt = (-1, (0, 0));
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (!polled)
                 Raylib.PollInputEvents();
             polled = false;
             var now = clock.Now;
+            MouseButtons.NextPass();
             // a page shown over the screen scrolls and closes by itself before the screen hears the input
             var changed = pages.HandleInput(renderer, fonts!);
             changed |= input.Handle(app.Screens.Root, app.Screens.Controller);
@@ -217,6 +247,12 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
                 }
                 lastDrawn = clock.Now;
                 trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1, drawnPixels);
+                if ((app.Screens.Generation, size) != trimmedAt)
+                {
+                    // a new screen's pictures were decoded and uploaded, or the window's buffers changed size
+                    trimmedAt = (app.Screens.Generation, size);
+                    NativeSettings.ReturnFreedMemory();
+                }
                 continue;
             }
             // wait for the next frame or task, or until the window's connection brings input; without

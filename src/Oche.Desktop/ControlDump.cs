@@ -116,12 +116,15 @@ public sealed class ControlDump
         }
         if (control is Button button)
             json.WriteBoolean("interactable", button.Interactable);
+        if (control is Oche.Core.Board.BoardView board)
+        {
+            json.WriteBoolean("interactable", board.Interactable);
+            json.WriteNumber("lastKey", board.LastKey);
+        }
         if (control is Toggle toggle)
             json.WriteBoolean("on", toggle.IsOn);
         if (control is Image { Sprite: { } sprite })
             json.WriteString("sprite", sprite);
-        if (control is Core.Board.BoardView board)
-            json.WriteNumber("lastKey", board.LastKey);
         json.WriteEndObject();
         var inner = clip;
         if (control is ScrollView)

@@ -13,11 +13,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the C environment is changed before the process starts a thread of its own (the sound device, the bus, the log)
+        var rendererThreadsChosen = NativeSettings.ChooseRendererThreads();
         var folder = DataFolder.Resolve();
         Directory.CreateDirectory(folder);
         using var log = new FileLog(folder, Console.Error);
         LibraryLog.Install(log);
-        log.Info("Oche " + AppVersion.Text + " starting; data folder " + folder);
+        log.Info("Oche " + AppVersion.Text + (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "" : " (compiled ahead of time)") + " starting; data folder " + folder);
+        if (rendererThreadsChosen)
+            log.Info("Window: a software renderer draws with " + NativeSettings.RendererThreads + " threads (" + NativeSettings.RendererThreadsVariable + " sets another number)");
         try
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -26,7 +30,7 @@ public static class Program
             var video = new GifVideo(assets, log);
             using var screenAwake = new ScreenAwake(log, X11WindowId.Find);
             var device = new DesktopDevice(screenAwake, AppWindow.ScreenSize, AppVersion.Text);
-            var pages = new PageViews(new PageFolder(assets, log), log);
+            var pages = new PageViews(new PageFolder(assets, log), log, clock);
             var platform = new AppPlatform(
                 clock,
                 new FolderStorage(folder),
@@ -44,6 +48,8 @@ public static class Program
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";
             var app = new OcheApp(platform, new AppOptions { Radio = a => radio = new RadioChoice(a, log, virtualAsked) });
+            pages.MainThread = app.MainThread;
+            pages.Texts = app.Services.Localization.GetLocalizedValue;
             using var radioInUse = radio;
             radio!.Choose(app.Screens);
             using var window = new AppWindow(app, audio, video, clock, assets, log, pages);

@@ -36,7 +36,7 @@ public sealed class HarnessOptions
     /// </summary>
     public bool UseRadio { get; init; }
 
-    /// <summary>Plays with the virtual board on the simulated radio (implies the real board connection).</summary>
+    /// <summary>Plays with the virtual board, drawn on the game screens and linked to each from its first frame.</summary>
     public bool UseVirtualBoard { get; init; }
 
     /// <summary>The screens to run instead of the app's own.</summary>

@@ -39,13 +39,20 @@ public sealed class OcheApp
             new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
         Radio = options.Radio?.Invoke(this) ?? new SimulatedRadio(Scheduler);
         Screens = new ScreenHost(options.Screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread,
-            options.BoardLinks ?? ((context, host) => new BoardConnection(context, host, Radio)))
+            options.BoardLinks ?? OpenBoardLink)
         {
             VirtualBoard = options.VirtualBoard,
         };
     }
 
     public AppPlatform Platform { get; }
+
+    /// <summary>
+    /// A game screen's link: the virtual board, when the app plays with it, is in the app and connected at
+    /// once; a real board is found, connected and subscribed over the radio.
+    /// </summary>
+    private IBoardLink OpenBoardLink(ScreenContext context, IBoardLinkHost host) =>
+        context.Screens.VirtualBoard is { } board ? new VirtualBoardLink(context, host, board) : new BoardConnection(context, host, Radio);
 
     public MainThreadQueue MainThread { get; }
 

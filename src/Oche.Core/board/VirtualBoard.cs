@@ -56,6 +56,14 @@ public static class DartboardGeometry
 public class BoardView(string name) : Control(name)
 {
     private byte lastKey;
+    private bool interactable = true;
+
+    /// <summary>While false the board takes no touch and is drawn dimmed (its link is not connected).</summary>
+    public bool Interactable
+    {
+        get => interactable;
+        set => Set(ref interactable, value);
+    }
 
     /// <summary>The last key byte the board was sent; the window lights the board by it.</summary>
     public byte LastKey
@@ -74,7 +82,7 @@ public class BoardView(string name) : Control(name)
     /// <summary>A touch at a point of the control (its own coordinates); false off the board.</summary>
     public bool Touch(float x, float y)
     {
-        if (!ActiveInHierarchy)
+        if (!ActiveInHierarchy || !interactable)
             return false;
         var code = DartboardGeometry.CodeAt(x - Rect.Width / 2, y - Rect.Height / 2, BoardRadius);
         if (code == 0)
@@ -85,17 +93,20 @@ public class BoardView(string name) : Control(name)
 }
 
 /// <summary>
-/// The virtual board: a simulated board on the app's radio, found and connected like a real one, and
-/// its panel on a game screen — a drawn board whose beds send their codes, buttons for a miss, a
-/// bounce-out and the next player, and the key bytes it receives shown as its lights.
+/// The virtual board: a simulated board that is part of the app, linked to a game screen from its first
+/// frame (<see cref="VirtualBoardLink"/>), and its panel on the screen — a drawn board whose beds send
+/// their codes, buttons for a miss, a bounce-out and the next player, and the key bytes it receives
+/// shown as its lights.
 /// </summary>
 public static class VirtualBoard
 {
     public const string Name = "Vantrel1 Virtual Board";
     public const string Address = "00:00:00:00:0B:0A";
 
-    // a connect takes about as long as a real board's, so the pairing step is seen
     public static SimulatedBoard Create() => new(Name, Address, -40) { AdvertiseEvery = 0.2, ConnectDelay = 1.2, SubscribeDelay = 0.1 };
+
+    /// <summary>The board's own controls on a game screen: the drawn board and the buttons that send its keys.</summary>
+    public static readonly string[] ButtonNames = ["btnVirtualMiss", "btnVirtualBounce", "btnVirtualNext"];
 
     /// <summary>The panel the game layouts place; hidden until a virtual board is attached.</summary>
     public static Panel BuildPanel(RectF rect)

@@ -14,6 +14,7 @@ public static class ButtonLooks
     public const string spriteBounceInactive = "icon_bounce_inactive";
     public const string spriteMissedActive = "icon_missed";
     public const string spriteMissedInactive = "icon_missed_inactive";
+    public const string spriteUndo = "icon_undo";
 
     public static readonly Rgba Gray = Rgba.FromHex("#8A8F96");
 

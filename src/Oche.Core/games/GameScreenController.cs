@@ -1,4 +1,3 @@
-using Oche.Core.Advice;
 using Oche.Core.App;
 using Oche.Core.Board;
 using Oche.Core.Data;
@@ -11,9 +10,12 @@ namespace Oche.Core.Games;
 /// What both game screens do the same way: the players' profiles, the button bindings, the per-frame
 /// step, the board link and its key bytes, passing the turn, a missed dart, the winner boxes with play on,
 /// the next leg, the game again and leaving the screen. Each screen supplies its rules: how a dart scores,
-/// how a bounce-out is taken back, what the boxes and the scoreboard show.
+/// how a bounce-out is taken back, what the boxes and the scoreboard show. Its parts, each in its own
+/// file: the per-frame step and the computer opponent's turn (.Computer), the turn's darts and their
+/// correction (.Correction), the leg's record and undo (.Undo), the leg's end (.LegEnd); the turn's
+/// phase is <see cref="TurnPhase"/>, the controls both screens have <see cref="GameScreenControls"/>.
 /// </summary>
-public abstract class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
+public abstract partial class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
 {
     public const string Tag = LogExtensions.AppTag;
     public const double LeaveDelay = 1.0;
@@ -117,8 +119,10 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     {
         Context.Platform.Device.KeepScreenAwake();
         LoadProfiles();
+        KeepLegStartFigures();
         StartGame();
         BeginTurnRecord();
+        BeginLegRecord();
         BindButtons();
         if (gameData.musicON)
         {
@@ -132,13 +136,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ButtonLooks.ShowDartSound(controls.btnDartSound, controls.textDartSound, gameData.dartSound);
         nextDartHint = DartSegmentPair.None;
         celebration = new CelebrationController(Context, controls.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
-        if (Context.Screens.VirtualBoard is { } virtualBoard)
-            VirtualBoard.Attach(Context.Root, virtualBoard);
         // a computer opponent in the first slot throws once the board is subscribed; the board's hits are not its darts
         if (IsComputer(0))
             acceptDart = false;
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
+        linkView.ShowBoardAvailable(link.isBleConnected);
         refreshScreen();
     }
 
@@ -161,6 +164,38 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             Context.Log.Info("Loaded User Profile for Player : " + profile.playerName);
         }
     }
+
+    // The profiles as the leg began on this screen, and as they were just before its finish added the
+    // leg's statistics (null while no finish stands). A finish taken back puts the second back; a leg
+    // left before it is won puts the first back, as the quit question says.
+    private LegFigures? legStartFigures;
+    private LegFigures? finishFigures;
+
+    private void KeepLegStartFigures()
+    {
+        legStartFigures = LegFigures.Take(gameData, profile_of_Player);
+        finishFigures = null;
+    }
+
+    /// <summary>The leg is finished: the statistics as they were before it, kept for a bounce-out that takes the finish back.</summary>
+    private protected void KeepFiguresBeforeFinish() => finishFigures = LegFigures.Take(gameData, profile_of_Player);
+
+    /// <summary>A finish taken back: the statistics its leg added are taken back too. False when none were added.</summary>
+    private protected bool TakeBackFinishFigures()
+    {
+        if (finishFigures is not { } figures)
+            return false;
+        figures.Restore(gameData, record: true);
+        finishFigures = null;
+        Context.Log.Info("The finish was taken back, and the statistics of its leg with it");
+        return true;
+    }
+
+    /// <summary>A finish taken back that had added no statistics (a count-up game's end).</summary>
+    private protected void ForgetFinishFigures() => finishFigures = null;
+
+    /// <summary>True once the screen is being left: its darts and bounce-outs change nothing any more.</summary>
+    private protected bool Leaving => leaving;
 
     /// <summary>The boxes both screens hide as a game starts.</summary>
     private protected void HideBoxes()
@@ -227,134 +262,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         ui.btnStatisticOK.onClick += OnStatisticOK;
         ui.btnMiss.onClick += dartMissedHandler;
         ui.btnNextPlayer.onClick += nextPlayerHandler;
+        ui.btnUndo.onClick += undoHandler;
         for (var i = 0; i < 3; i++)
         {
             var slot = i;
             ui.dartSlot[i].onClick += () => onDartSlot(slot);
         }
-    }
-
-    // ---- the per-frame step and the computer opponent
-
-    /// <summary>The per-frame step: the winner box, then the next-player box, then a computer opponent's turn.</summary>
-    public override void Update(double deltaTime)
-    {
-        if (gameCompleted)
-        {
-            gameCompleted = false;
-            winnerBoxController();
-        }
-        if (isNextPlayer)
-        {
-            OpenNextPlayerBox();
-            isNextPlayer = false;
-            PassTurnOfComputersOnly();
-        }
-        ResumeAfterWithdrawnWin();
-        if (isCyberPlayer)
-        {
-            isCyberPlayer = false;
-            StartComputerTurn();
-        }
-        // a box that asks for an answer (a winner box, the quit question, the statistics, the rules) is never under an effect
-        if (AnswerBoxShown)
-            EndEffects();
-    }
-
-    /// <summary>The computer opponent's thrower of this screen, with its aiming table and dart generator.</summary>
-    public ComputerThrower Thrower => thrower ??= new ComputerThrower(new ThrowHost(this), Context.Tasks, Random, Context.Log);
-
-    private ComputerThrower? thrower;
-    private ScheduledTask? autoPass;
-
-    // a computer opponent's finish is in its winner box; a bounce-out that withdraws it gives the turn back
-    private bool computerWinShown;
-
-    /// <summary>A computer opponent's finish taken back by a bounce-out: it throws the darts its turn has left.</summary>
-    private void ResumeAfterWithdrawnWin()
-    {
-        if (!computerWinShown || isWinningBoxActive || gameCompleted)
-            return;
-        computerWinShown = false;
-        if (IsComputer(currentPlayer) && currentDartNbr < 3 && !TurnBusted && !ranking.Take(Players).Contains(currentPlayer))
-            isCyberPlayer = true;
-    }
-
-    /// <summary>
-    /// A computer opponent is to throw: its thrower starts, unless this turn already has one (a board
-    /// link found again in the middle of a computer turn starts no second thrower).
-    /// </summary>
-    private void StartComputerTurn() => Thrower.Start();
-
-    /// <summary>
-    /// The current turn's computer throwing is over for good: on a bust or a winner box, when the turn
-    /// passes, at a new leg and when the screen is left. The next turn may have its own thrower.
-    /// </summary>
-    private protected void StopComputerTurn()
-    {
-        computerWinShown = false;
-        TaskScope.Cancel(autoPass);
-        autoPass = null;
-        Thrower.NewTurn();
-    }
-
-    /// <summary>True when only computer opponents play: nobody is there to press the next-player button.</summary>
-    public bool OnlyComputersPlay => Enumerable.Range(0, Players).All(IsComputer);
-
-    /// <summary>Seconds from the next-player box's opening to its call of the next player.</summary>
-    private protected virtual double NextPlayerCallSeconds => 3.0;
-
-    // When computer opponents play each other the box passes the turn by itself once it has called the
-    // next player; with a human in the game the box waits for its button, as for every turn.
-    private void PassTurnOfComputersOnly()
-    {
-        if (!OnlyComputersPlay || isWinningBoxActive)
-            return;
-        TaskScope.Cancel(autoPass);
-        autoPass = Context.Tasks.After(NextPlayerCallSeconds, () =>
-        {
-            if (controls.nextPlayerMessageBox.Active)
-                nextPlayerHandler();
-        });
-    }
-
-    /// <summary>
-    /// The next dart the hints advise, into <see cref="nextDartHint"/>; each screen's advice supplies it
-    /// through <see cref="AdviseNextDart"/>.
-    /// </summary>
-    public void dartHintsCalculator() => nextDartHint = AdviseNextDart();
-
-    /// <summary>The screen's advice for the next dart (and, on the X01 screen, the hints panel).</summary>
-    private protected abstract DartSegmentPair AdviseNextDart();
-
-    public void generateAimingScope(int multiplier, int segment, int playerLevel) => Thrower.generateAimingScope(multiplier, segment, playerLevel);
-
-    /// <summary>What the thrower reads and calls of this screen.</summary>
-    private sealed class ThrowHost(GameScreenController screen) : IComputerThrowHost
-    {
-        public int CurrentPlayerRegistryIndex => screen.CurrentPlayerRegistryIndex;
-
-        public int currentDartNbr => screen.currentDartNbr;
-
-        public bool isWinningBoxActive => screen.isWinningBoxActive;
-
-        public bool acceptDart
-        {
-            get => screen.acceptDart;
-            set => screen.acceptDart = value;
-        }
-
-        public bool TurnBusted => screen.TurnBusted;
-
-        public DartSegmentPair NextDartHint()
-        {
-            screen.dartHintsCalculator();
-            return screen.nextDartHint;
-        }
-
-        public void dartHandler(int segment, int multiply) => screen.dartHandler(segment, multiply);
-
-        public void dartMissedHandler() => screen.MissDart();
     }
 
     // ---- the board link
@@ -380,6 +293,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
                     break;
             }
         }
+        // the board's (or the drawn board's) next-player key lets a computer opponent's turn reopened by an undo throw on
+        if (computerTurnHeld && bytes is { Length: > 0 } && BoardCodes.Decode(bytes[0]).Kind == BoardEventKind.NextPlayer)
+        {
+            nextPlayerHandler();
+            return;
+        }
         dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
     }
 
@@ -394,7 +313,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
     public void OnBoardSubscribing()
     {
-        if (IsComputer(currentPlayer) && !isWinningBoxActive)
+        if (IsComputer(currentPlayer) && !isWinningBoxActive && !computerTurnHeld)
             isCyberPlayer = true;
     }
 
@@ -431,6 +350,8 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
             CancelCorrection();
             return true;
         }
+        if (UndoKey(key))
+            return true;
         return GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
     }
 
@@ -496,9 +417,12 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         // a finish opens its winner box at the next frame; until then the turn stays with the finisher
         if (isWinningBoxActive || FinishPending)
             return;
+        if (ReleaseHeldComputerTurn())
+            return;
         CancelPendingNextPlayer();
         StopComputerTurn();
         EndEffects();
+        KeepTurnInLeg();
         bleSendKey(KeyByte.TurnStart);
         EndTurn();
         ClearTurnDarts();
@@ -512,6 +436,7 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
         currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         BeginTurn();
         BeginTurnRecord();
+        TakeTurnBase();
         ResetDartSlots();
         if (gameCompleted)
         {
@@ -588,8 +513,31 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     /// True while the turn takes another dart: fewer than three used, no bust or finish, no box shown or
     /// due, the player not already ranked in play on, the screen not being left.
     /// </summary>
-    private bool TurnTakesDart => currentDartNbr is >= 0 and <= 2 && !TurnEnded && !isWinningBoxActive && !leaving
-        && !controls.nextPlayerMessageBox.Active && pendingNextPlayer.Count == 0 && !FinishedInPlayOn;
+    private bool TurnTakesDart => Phase is TurnPhase.Throwing or TurnPhase.ComputerThrowing or TurnPhase.ComputerHeld;
+
+    /// <summary>
+    /// The turn's phase, read from the flags the flow keeps (<see cref="gameCompleted"/>,
+    /// <see cref="isWinningBoxActive"/>, <see cref="roundStatus"/>, <see cref="currentDartNbr"/>, the
+    /// next-player box shown or due, the screen being left); the one place that says what they mean together.
+    /// </summary>
+    public TurnPhase Phase
+    {
+        get
+        {
+            if (leaving)
+                return TurnPhase.Leaving;
+            if (isWinningBoxActive)
+                return TurnPhase.WinnerBox;
+            if (gameCompleted || FinishPending)
+                return TurnPhase.FinishPending;
+            if (currentDartNbr is < 0 or > 2 || roundStatus == RoundStatus.GAME_BUSTED || controls.nextPlayerMessageBox.Active
+                || pendingNextPlayer.Count > 0 || FinishedInPlayOn)
+                return TurnPhase.TurnOver;
+            if (!IsComputer(currentPlayer))
+                return TurnPhase.Throwing;
+            return computerTurnHeld ? TurnPhase.ComputerHeld : TurnPhase.ComputerThrowing;
+        }
+    }
 
     /// <summary>In play on, the player to throw has already finished (the turn passes on without darts).</summary>
     private bool FinishedInPlayOn => isPlayOn && ranking.Take(Players).Contains(currentPlayer);
@@ -711,421 +659,6 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
 
     public void PlayClickSound() => sounds.PlayClickSound();
 
-    // ---- the turn's darts as reported, and correcting one of them
-
-    private protected enum DartKind
-    {
-        None,
-        Hit,
-        Miss,
-        Bounced,
-    }
-
-    /// <summary>One dart of the turn as the board (or a button) reported it.</summary>
-    private protected readonly record struct ReportedDart(DartKind Kind, int Segment = 0, int Multiplier = 0);
-
-    private readonly ReportedDart[] reported = new ReportedDart[3];
-    private bool replaying;
-    private bool keysMuted;
-    private bool leaving;
-
-    /// <summary>The slot (0 to 2) whose dart the next bed, MISS or board dart replaces; null when none is chosen.</summary>
-    public int? correctingDart { get; private set; }
-
-    /// <summary>The game's state as the turn's first dart comes, kept so a corrected turn can be scored again from it.</summary>
-    private protected abstract void TakeTurnStart();
-
-    /// <summary>Puts the game's state back as the turn began (scores, marks, counters, statistics of its darts).</summary>
-    private protected abstract void RestoreTurnStart();
-
-    /// <summary>Marks the reported dart at <paramref name="index"/> as bounced out.</summary>
-    private protected void RecordBounce(int index)
-    {
-        if (index is >= 0 and <= 2 && reported[index].Kind is DartKind.Hit or DartKind.Miss)
-            reported[index] = new ReportedDart(DartKind.Bounced);
-    }
-
-    /// <summary>A new turn: nothing reported yet.</summary>
-    private void BeginTurnRecord()
-    {
-        CancelCorrection();
-        Array.Clear(reported);
-    }
-
-    /// <summary>The game's state is kept as the turn's first dart comes, before it counts.</summary>
-    private void KeepTurnStart()
-    {
-        if (!replaying && ReportedCount == 0)
-            TakeTurnStart();
-    }
-
-    private int ReportedCount => reported.Count(d => d.Kind != DartKind.None);
-
-    /// <summary>
-    /// A dart of the turn can be corrected while the turn is open or its next-player box is due or shown,
-    /// after a bust too; not once a leg is finished (the winner box's bounce-out takes a finish back), not
-    /// for a computer opponent, and not while the screen is being left.
-    /// </summary>
-    private bool CanCorrect(int index) =>
-        index is >= 0 and <= 2 && reported[index].Kind != DartKind.None && !isWinningBoxActive && !gameCompleted && !FinishPending
-        && !FinishedInPlayOn && !IsComputer(currentPlayer) && !leaving;
-
-    /// <summary>A touch on a dart slot: chooses its dart for correction; a second touch of it, or Escape, cancels.</summary>
-    public void onDartSlot(int index)
-    {
-        if (correctingDart == index)
-        {
-            CancelCorrection();
-            return;
-        }
-        if (!CanCorrect(index))
-        {
-            Context.Log.Info("Dart " + (index + 1) + " cannot be corrected now");
-            return;
-        }
-        PlayClickSound();
-        correctingDart = index;
-        slots.Select(index);
-        Context.Log.Info("Correcting dart " + (index + 1) + ": the next bed or MISS replaces it");
-    }
-
-    private protected void CancelCorrection()
-    {
-        if (correctingDart is null)
-            return;
-        correctingDart = null;
-        slots.Select(null);
-    }
-
-    private bool TurnEnded => gameCompleted || FinishPending || roundStatus == RoundStatus.GAME_BUSTED || currentDartNbr >= 3;
-
-    /// <summary>
-    /// Replaces the dart at <paramref name="index"/> and scores the turn again from its start with the
-    /// corrected darts, so the in and out rules, busts, finishes, statistics and cues come out as if the
-    /// board had reported it. Darts after one that now busts or finishes are dropped. The board is left
-    /// told what the corrected darts would have told it, from the bytes it was actually sent this turn:
-    /// the turn-start byte when it was told the turn is over and the corrected turn would not have told
-    /// it so (a bust undone, an overshoot made a wrong-ring bust, a finish), the turn-end byte the other
-    /// way round, nothing when the two agree. The turn's calls still due are cancelled; a turn that is
-    /// still over opens its box again and calls its corrected total once.
-    /// </summary>
-    private void CorrectDart(int index, ReportedDart dart)
-    {
-        CancelCorrection();
-        if (!CanCorrect(index))
-            return;
-        var darts = reported.Take(ReportedCount).ToArray();
-        darts[index] = dart;
-        Context.Log.Info("Dart " + (index + 1) + " corrected to " + (dart.Kind == DartKind.Hit ? X01.X01Rules.DartText(dart.Segment, dart.Multiplier) : "MISS") + ": the turn is scored again");
-        CancelPendingNextPlayer();
-        sounds.CancelCalls();
-        EndEffects();
-        isNextPlayer = false;
-        controls.nextPlayerMessageBox.Active = false;
-        RestoreTurnStart();
-        ClearTurnDarts();
-        ResetDartSlots();
-        acceptDart = true;
-        Array.Clear(reported);
-
-        replaying = true;
-        keysMuted = true;
-        // the turn began with the board told a turn begins
-        replayToldTurnOver = false;
-        try
-        {
-            for (var i = 0; i < darts.Length && !TurnEnded; i++)
-            {
-                // the darts before the corrected one were heard already
-                sounds.Muted = i < index;
-                switch (darts[i].Kind)
-                {
-                    case DartKind.Hit:
-                        dartHandler(darts[i].Segment, darts[i].Multiplier);
-                        break;
-                    case DartKind.Miss:
-                        dartMissedHandler();
-                        break;
-                    default:
-                        // a bounced dart stays thrown and scores nothing
-                        dartMissedHandler();
-                        controls.textDartScore[i].Value = Localized("IndicatorBounced");
-                        reported[i] = new ReportedDart(DartKind.Bounced);
-                        bouncedOnce = true;
-                        break;
-                }
-            }
-        }
-        finally
-        {
-            sounds.Muted = false;
-            keysMuted = false;
-            replaying = false;
-        }
-
-        if (boardToldTurnOver != replayToldTurnOver)
-            bleSendKey(replayToldTurnOver ? KeyByte.TurnEnd : KeyByte.TurnStart);
-        refreshScreen();
-    }
-
-    // ---- the winner boxes
-
-    private protected bool GameWon()
-    {
-        for (var i = 0; i < Players; i++)
-            if (gameData.legWon[i] >= gameData.numberOfLeg)
-                return true;
-        return false;
-    }
-
-    /// <summary>The name a box shows in place of the finisher's (a team, a count-up winner), or null.</summary>
-    private protected virtual string? FixedWinnerName(bool gameBox) => null;
-
-    /// <summary>The text of the leg winner box under the name.</summary>
-    private protected abstract string LegStatisticsText();
-
-    /// <summary>Opens the game winner box when a player has the legs to win, else the leg winner box, and ranks the finisher.</summary>
-    public void winnerBoxController()
-    {
-        isWinningBoxActive = true;
-        StopComputerTurn();
-        CancelCorrection();
-        EndEffects();
-        computerWinShown = IsComputer(currentPlayer);
-        var ui = controls;
-        var gameBox = GameWon();
-        var (panel, bounce, title, name, playOn, winnerTitle) = gameBox
-            ? (ui.WinnerBoxPanel, ui.btnBounce_Winning, ui.titleGameWinner, ui.WinningPlayerName, ui.btnGamePlayOn, Localized("Game_WinnerOfGame"))
-            : (ui.WinnerLegPanel, ui.btnBounce_LegWinning, ui.titleLegWinner, ui.LegWinningPlayerName, ui.btnLegPlayOn, Localized("Game_WinnerOfLeg"));
-        if (gameBox)
-        {
-            // the celebration plays over the board, under the box
-            ui.celebrationPanel.Active = false;
-            ui.celebrationPanel.Active = true;
-        }
-        panel.Active = true;
-        // the button is live only while there is a dart to take back: not after a bounce-out, nor when the turn has been cleared
-        var bounceAllowed = !IsComputer(currentPlayer) && !bouncedOnce && currentDartNbr > 0;
-        bounce.Sprite = bounceAllowed ? ButtonLooks.spriteBounceActive : ButtonLooks.spriteBounceInactive;
-        SetEnabled(bounce, bounceAllowed);
-        if (FixedWinnerName(gameBox) is { } fixedName)
-        {
-            title.Value = winnerTitle;
-            name.Value = fixedName;
-            buttonDisable(playOn);
-        }
-        else
-        {
-            var (rankTitle, rankName, canPlayOn) = RankWinner(winnerTitle);
-            title.Value = rankTitle;
-            name.Value = rankName;
-            SetEnabled(playOn, canPlayOn);
-        }
-        if (!gameBox)
-            ui.LegStatistics.Value = LegStatisticsText();
-    }
-
-    /// <summary>The box's title and name for a finisher: the winner, or in play on the next rank.</summary>
-    private (string Title, string Name, bool PlayOn) RankWinner(string winnerTitle)
-    {
-        var names = gameData.playerName;
-        if (!isPlayOn)
-        {
-            ranking[0] = currentPlayer;
-            currentRank = 1;
-            return (winnerTitle, names[currentPlayer], true);
-        }
-        ranking[currentRank] = currentPlayer;
-        currentRank++;
-        if (currentRank < Players)
-            return (GameTexts.Format(Context.Localization, "Game_RankInLeg", currentRank), names[currentPlayer], true);
-        return (winnerTitle, names[ranking[0]], false);
-    }
-
-    /// <summary>A winner box's rank taken back with the finish it showed.</summary>
-    private protected void UnrankFinisher()
-    {
-        if (isPlayOn)
-        {
-            currentRank = Math.Max(0, currentRank - 1);
-            ranking[currentRank] = -1;
-        }
-        else
-        {
-            ranking[0] = -1;
-            currentRank = 0;
-        }
-    }
-
-    private protected void HideWinnerBoxes()
-    {
-        controls.WinnerBoxPanel.Active = false;
-        controls.WinnerLegPanel.Active = false;
-    }
-
-    private void SetEnabled(Button button, bool enabled)
-    {
-        if (enabled)
-            buttonEnable(button);
-        else
-            buttonDisable(button);
-    }
-
-    public void onGamePlayOn() => PlayOn(controls.WinnerBoxPanel);
-
-    public void onLegPlayOn() => PlayOn(controls.WinnerLegPanel);
-
-    /// <summary>The players not ranked yet throw on to be ranked; the next-player box follows half a second later.</summary>
-    private void PlayOn(Panel box)
-    {
-        isPlayOn = true;
-        dealyFireNextPlayer(0.5);
-        bleSendKey(KeyByte.TurnEnd);
-        gameCompleted = false;
-        isWinningBoxActive = false;
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        box.Active = false;
-    }
-
-    // ---- the next leg, the game again, leaving
-
-    /// <summary>Stores every player's profile in the registry, which saves it.</summary>
-    private protected void SaveProfiles() => LegRecord.SaveProfiles(gameData, playerRegistryController, profile_of_Player, Players);
-
-    public void onPlayNextLeg()
-    {
-        SaveProfiles();
-        setupDataController.saveGameData();
-        continuePlay();
-    }
-
-    /// <summary>The game's own running state of a new leg cleared (beyond the record's arrays).</summary>
-    private protected virtual void ClearLegState()
-    {
-    }
-
-    /// <summary>The running arrays of a new leg, saved; legs won stay unless the whole game starts again.</summary>
-    private void ClearLegArrays(bool clearLegsWon)
-    {
-        LegRecord.Reset(gameData, playerRegistryController, Players, clearLegsWon);
-        ClearLegState();
-        setupDataController.saveGameData();
-        ResetDartSlots();
-        Array.Clear(dartSegment);
-        Array.Clear(dartMultiply);
-    }
-
-    /// <summary>The game's own play state of a new leg.</summary>
-    private protected abstract void ResetGameState();
-
-    /// <summary>The turn, the ranking and the boxes' flags of a new leg: player 1 to throw.</summary>
-    private void ResetTurnAndRanking()
-    {
-        CancelPendingNextPlayer();
-        StopComputerTurn();
-        EndEffects();
-        bouncedOnce = false;
-        acceptDart = true;
-        currentDartNbr = 0;
-        currentPlayer = 0;
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        gameCompleted = false;
-        isNextPlayer = false;
-        controls.nextPlayerMessageBox.Active = false;
-        isWinningBoxActive = false;
-        Array.Fill(ranking, -1);
-        isPlayOn = false;
-        currentRank = 0;
-        ResetGameState();
-        refreshScreen();
-    }
-
-    /// <summary>The next leg: here, or for a Medley on the other game screen.</summary>
-    public void continuePlay()
-    {
-        ClearLegArrays(clearLegsWon: false);
-        ResetTurnAndRanking();
-        if (GameCatalogue.IsMedley(GameIndex))
-        {
-            LeaveFor(OtherScreen);
-            return;
-        }
-        StartLegHere();
-    }
-
-    /// <summary>The game's own start of a leg on this screen (round, handicap, marks).</summary>
-    private protected abstract void PrepareLegHere();
-
-    /// <summary>A leg on this screen: player 1 to throw, and the board told.</summary>
-    private void StartLegHere()
-    {
-        HideWinnerBoxes();
-        controls.nextPlayerMessageBox.Active = false;
-        PrepareLegHere();
-        BeginTurnRecord();
-        refreshScreen();
-        bleSendKey(KeyByte.GameStart);
-        delayBleSendKey(KeyByte.TurnStart, 0.5);
-        if (IsComputer(0))
-        {
-            acceptDart = false;
-            isCyberPlayer = true;
-        }
-    }
-
-    public void onPlayAgainClick()
-    {
-        controls.nextPlayerMessageBox.Active = false;
-        SaveProfiles();
-        reloadGame();
-    }
-
-    /// <summary>The whole game again from its first leg, on the screen its first leg is played on.</summary>
-    public void reloadGame()
-    {
-        ClearLegArrays(clearLegsWon: true);
-        if (GameCatalogue.GameScreen(GameIndex) is int first && first != ThisScreen)
-        {
-            LeaveFor(first);
-            return;
-        }
-        ResetTurnAndRanking();
-        StartLegHere();
-    }
-
-    public void onMainMenuClick()
-    {
-        SaveProfiles();
-        setupDataController.saveGameData();
-        LeaveFor(ScreenNumbers.MainMenu);
-    }
-
-    /// <summary>Ends the board link, a computer opponent's throwing and the taking of darts, and opens the screen a second later.</summary>
-    private protected void LeaveFor(int screen)
-    {
-        // the screen opens a second later: its boxes go now, so nothing of them is touched again meanwhile
-        HideWinnerBoxes();
-        CancelCorrection();
-        EndEffects();
-        leaving = true;
-        controls.QuitGamePanel.Active = false;
-        controls.nextPlayerMessageBox.Active = false;
-        acceptDart = false;
-        StopComputerTurn();
-        link.Shutdown();
-        Context.Tasks.After(LeaveDelay, () => loadGame(screen));
-    }
-
-    public void loadGame(int nextScene) => Context.Screens.Open(nextScene);
-
-    public void onBackButtonClick()
-    {
-        PlayClickSound();
-        controls.QuitGamePanel.Active = true;
-    }
-
-    public void onCancelQuit() => controls.QuitGamePanel.Active = false;
-
     // ---- the scoreboard's own buttons
 
     public void onDartSound() => ButtonLooks.onDartSound(setupDataController, controls.btnDartSound, controls.textDartSound);
@@ -1162,81 +695,4 @@ public abstract class GameScreenController : ScreenController, IBoardEventTarget
     public void OnInstructionOK() => pages.OnInstructionOK();
 
     private protected string Localized(string key) => Context.Localization.GetLocalizedValue(key);
-}
-
-/// <summary>The controls both game screens have, taken from the tree once.</summary>
-internal class GameScreenControls
-{
-    public GameScreenControls(Control root)
-    {
-        T Get<T>(string name) where T : Control => root.Get<T>(name);
-        textGameType = Get<Text>("textGameType");
-        textCurrentPlayerName = Get<Text>("textCurrentPlayerName");
-        scoreRegister = [.. Enumerable.Range(1, 8).Select(i => Get<Image>("scoreRegister_" + i))];
-        registerPlayerName = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerName_" + i))];
-        registerPlayerScore = [.. Enumerable.Range(1, 8).Select(i => Get<Text>("registerPlayerScore_" + i))];
-        imageDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Image>("imageDartScore_" + i))];
-        textDartScore = [.. Enumerable.Range(1, 3).Select(i => Get<Text>("textDartScore_" + i))];
-        dartSlot = [.. Enumerable.Range(1, 3).Select(i => Get<Button>("dartScore_" + i))];
-        nextPlayerMessageBox = Get<Panel>("nextPlayerMessageBox");
-        btnNextPlayer = Get<Button>("btnNextPlayer");
-        WinnerBoxPanel = Get<Panel>("WinnerBoxPanel");
-        titleGameWinner = Get<Text>("titleGameWinner");
-        WinningPlayerName = Get<Text>("WinningPlayerName");
-        btnBounce_Winning = Get<Button>("btnBounce_Winning");
-        btnGamePlayOn = Get<Button>("btnGamePlayOn");
-        btnPlayAgain = Get<Button>("btnPlayAgain");
-        btnMainMenu = Get<Button>("btnMainMenu");
-        WinnerLegPanel = Get<Panel>("WinnerLegPanel");
-        titleLegWinner = Get<Text>("titleLegWinner");
-        LegWinningPlayerName = Get<Text>("LegWinningPlayerName");
-        LegStatistics = Get<Text>("LegStatistics");
-        btnBounce_LegWinning = Get<Button>("btnBounce_LegWinning");
-        btnLegPlayOn = Get<Button>("btnLegPlayOn");
-        btnPlayNextLeg = Get<Button>("btnPlayNextLeg");
-        QuitGamePanel = Get<Panel>("QuitGamePanel");
-        btnMainMenu2 = Get<Button>("btnMainMenu2");
-        btnCancelQuit = Get<Button>("btnCancelQuit");
-        StatisticsPanel = Get<Panel>("StatisticsPanel");
-        StatisticsText = Get<Text>("StatisticsText");
-        btnStatisticOK = Get<Button>("btnStatisticOK");
-        BullseyeTLObj = Get<Panel>("BullseyeTLObj");
-        panelInstruction = Get<Panel>("panelInstruction");
-        btnInstructionOK = Get<Button>("btnInstructionOK");
-        btnBack = Get<Button>("btnBack");
-        btnBounce = Get<Button>("btnBounce");
-        btnMiss = Get<Button>("btnMiss");
-        btnGameRule = Get<Button>("btnGameRule");
-        btnStatistic = Get<Button>("btnStatistic");
-        btnDartSound = Get<Button>("btnDartSound");
-        textDartSound = Get<Text>("textDartSound");
-        btnMusicON = Get<Button>("btnMusicON");
-        celebrationPanel = Get<Panel>("celebrationPanel");
-    }
-
-    public readonly Text textGameType, textCurrentPlayerName;
-    public readonly Image[] scoreRegister;
-    public readonly Text[] registerPlayerName, registerPlayerScore;
-    public readonly Image[] imageDartScore;
-    public readonly Text[] textDartScore;
-    public readonly Button[] dartSlot;
-    public readonly Panel nextPlayerMessageBox;
-    public readonly Button btnNextPlayer;
-    public readonly Panel WinnerBoxPanel;
-    public readonly Text titleGameWinner, WinningPlayerName;
-    public readonly Button btnBounce_Winning, btnGamePlayOn, btnPlayAgain, btnMainMenu;
-    public readonly Panel WinnerLegPanel;
-    public readonly Text titleLegWinner, LegWinningPlayerName, LegStatistics;
-    public readonly Button btnBounce_LegWinning, btnLegPlayOn, btnPlayNextLeg;
-    public readonly Panel QuitGamePanel;
-    public readonly Button btnMainMenu2, btnCancelQuit;
-    public readonly Panel StatisticsPanel;
-    public readonly Text StatisticsText;
-    public readonly Button btnStatisticOK;
-    public readonly Panel BullseyeTLObj;
-    public readonly Panel panelInstruction;
-    public readonly Button btnInstructionOK, btnBack, btnBounce, btnMiss, btnGameRule, btnStatistic, btnDartSound;
-    public readonly Text textDartSound;
-    public readonly Button btnMusicON;
-    public readonly Panel celebrationPanel;
 }

@@ -29,6 +29,29 @@ public sealed class GameLinkView(Control root)
         icon.Color = icon.Color.WithAlpha(alpha);
         iconText.Value = text;
     }
+
+    /// <summary>Opacity of a board tile while the board is not connected.</summary>
+    public const float UnavailableAlpha = 0.4f;
+
+    private readonly BoardView board = root.Get<BoardView>("boardVirtual");
+    private readonly Button[] boardButtons =
+        [.. VirtualBoard.ButtonNames.Select(root.Get<Button>), root.Get<Button>("btnMiss"), root.Get<Button>("btnBounce")];
+    private readonly Image?[] tiles = [root.Find("tilebtnMiss") as Image, root.Find("tilebtnBounce") as Image];
+
+    /// <summary>
+    /// The board's controls take a throw only while the board is connected: the drawn board with its
+    /// buttons, and the screen's miss and bounce-out buttons. Until then they are not interactable and
+    /// dimmed, so nobody throws into nothing while a real board is still being found.
+    /// </summary>
+    public void ShowBoardAvailable(bool connected)
+    {
+        board.Interactable = connected;
+        foreach (var button in boardButtons)
+            button.Interactable = connected;
+        foreach (var tile in tiles)
+            if (tile is not null)
+                tile.Color = tile.Color.WithAlpha(connected ? 1 : UnavailableAlpha);
+    }
 }
 
 /// <summary>What the keys mean on both game screens.</summary>

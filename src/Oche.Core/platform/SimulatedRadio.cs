@@ -74,11 +74,23 @@ public sealed class SimulatedBoard(string? name, string address, int rssi)
 
     public void ClearReceived() => received.Clear();
 
+    /// <summary>
+    /// A subscriber in the app itself (the virtual board's link): while set, the board's codes go to it at
+    /// once instead of over the radio.
+    /// </summary>
+    public Action<byte[]>? Subscriber { get; set; }
+
     /// <summary>The board notifies one code (a dart, or a key) to its subscriber, if any.</summary>
-    public void Notify(byte code) => Radio?.Notify(this, [code]);
+    public void Notify(byte code) => NotifyRaw([code]);
 
     /// <summary>A notification with exactly these bytes.</summary>
-    public void NotifyRaw(byte[] bytes) => Radio?.Notify(this, bytes);
+    public void NotifyRaw(byte[] bytes)
+    {
+        if (Subscriber is { } subscriber)
+            subscriber(bytes);
+        else
+            Radio?.Notify(this, bytes);
+    }
 
     /// <summary>The link drops (the board is switched off or goes out of range).</summary>
     public void DropLink() => Radio?.Drop(this);

@@ -194,12 +194,19 @@ public sealed partial class BlueZCentral : IBleCentral, IDisposable
     }
 
     /// <summary>
+    /// What the caller does when Bluetooth is not there to use, given the reason's text, said in the same
+    /// log line as the reason (so a machine without Bluetooth says so once); null says nothing more.
+    /// </summary>
+    public Func<string, string?>? Consequence { get; set; }
+
+    /// <summary>
     /// Bluetooth is not there to use (no bus, no BlueZ, no adapter, or the adapter off): what a machine
     /// without Bluetooth always says, so it is information, and the caller is told what to do about it.
     /// </summary>
     private void Fail(Action<string> error, string text, string reason)
     {
-        log.Info(Prefix + text + ": " + reason);
+        var consequence = Consequence?.Invoke(text);
+        log.Info(Prefix + text + ": " + reason + (consequence is null ? "" : "; " + consequence));
         Post(() => error(text));
     }
 

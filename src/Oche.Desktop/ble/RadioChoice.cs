@@ -6,9 +6,10 @@ namespace Oche.Desktop.Ble;
 
 /// <summary>
 /// The radio the game screens use: BlueZ when the machine has a Bluetooth adapter, else the virtual
-/// board on a simulated radio. The choice is made once, while the splash plays: BlueZ is asked for an
-/// adapter, and when there is none (or no BlueZ, or no system bus) the virtual board takes over and is
-/// drawn on the game screens. OCHE_VIRTUAL_BOARD=1 chooses the virtual board from the start.
+/// board. The choice is made once, while the splash plays: BlueZ is asked for an adapter, and when there
+/// is none (or no BlueZ, or no system bus) the virtual board takes over and is drawn on the game screens,
+/// each linked to it from its first frame (no radio is asked then). OCHE_VIRTUAL_BOARD=1 chooses the
+/// virtual board from the start.
 /// </summary>
 public sealed class RadioChoice : IBleCentral, IDisposable
 {
@@ -47,16 +48,21 @@ public sealed class RadioChoice : IBleCentral, IDisposable
             screens.VirtualBoard = board;
             return;
         }
+        // the reason and what is done about it are one line of the log
+        blueZ.Consequence = error => error.Contains(BlueZCentral.NotEnabledText, StringComparison.Ordinal)
+            ? "the game screens switch it on"
+            : "playing with the virtual board \"" + board.Name + "\"";
         blueZ.Initialize(
-            () => log.Info("Bluetooth adapter found; playing with the dartboard over BlueZ"),
+            () =>
+            {
+                blueZ.Consequence = null;
+                log.Info("Bluetooth adapter found; playing with the dartboard over BlueZ");
+            },
             error =>
             {
+                blueZ.Consequence = null;
                 if (error.Contains(BlueZCentral.NotEnabledText, StringComparison.Ordinal))
-                {
-                    log.Info("Bluetooth adapter found but switched off; the game screens switch it on");
                     return;
-                }
-                log.Info(error + "; playing with the virtual board \"" + board.Name + "\"");
                 current = simulated;
                 screens.VirtualBoard = board;
             });

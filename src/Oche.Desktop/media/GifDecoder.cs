@@ -9,7 +9,6 @@ public sealed class GifDecoder
 {
     private readonly byte[] data;
     private readonly byte[]? globalPalette;
-    private readonly int background;
     private readonly List<FrameInfo> frames = [];
     private readonly byte[] canvas;
     private byte[]? saved;
@@ -26,8 +25,8 @@ public sealed class GifDecoder
         Height = data[8] | data[9] << 8;
         if (Width <= 0 || Height <= 0 || (long)Width * Height > 16_000_000)
             throw new InvalidDataException("a GIF of " + Width + " x " + Height);
+        // byte 11, the background colour's index, is not read: a frame disposed to the background leaves its area clear
         var flags = data[10];
-        background = data[11];
         var at = 13;
         if ((flags & 0x80) != 0)
         {

@@ -69,6 +69,14 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
 
         public Texture2D? CurrentTexture => IsPrepared && shownFrame >= 0 ? texture : null;
 
+        private byte[] before = [];
+        private bool[] changed = [];
+        private bool changesKnown;
+
+        public long Picture { get; private set; }
+
+        public ReadOnlySpan<bool> ChangedTiles => changesKnown ? changed : null;
+
         public event Action<IVideoPlayer>? loopPointReached;
 
         public void Prepare()
@@ -97,6 +105,11 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             frameCount = frames.FrameCount;
             texture = LoadTexture(frames);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // smoothing at an edge takes the edge's own texels, not the opposite edge's
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            before = new byte[frames.Pixels.Length];
+            changed = new bool[ClipTiles.Across(frames.Width) * ClipTiles.Across(frames.Height)];
+            changesKnown = false;
             loadedClip = Clip;
             shownFrame = -1;
         }
@@ -148,6 +161,8 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             if (shownFrame >= 0)
                 video.FrameRevision++;
             shownFrame = -1;
+            changesKnown = false;
+            Picture++;
         }
 
         public void Update(double now)
@@ -179,11 +194,18 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
         {
             if (frame == shownFrame)
                 return;
+            var known = shownFrame >= 0;
             shownFrame = frame;
             video.FrameRevision++;
+            Picture++;
             if (frames is null)
                 return;
+            if (known)
+                frames.Pixels.CopyTo(before);
             frames.Decode(frame);
+            changesKnown = known;
+            if (known)
+                ClipTiles.Mark(before, frames.Pixels, frames.Width, frames.Height, changed);
             fixed (byte* pixels = frames.Pixels)
                 Raylib.UpdateTexture(texture, pixels);
         }
@@ -197,6 +219,8 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             loadedClip = null;
             video.FrameRevision++;
             shownFrame = -1;
+            changesKnown = false;
+            Picture++;
         }
 
         public void Release()

@@ -1,5 +1,6 @@
 using System.Text;
 using AngleSharp.Dom;
+using AngleSharp.Html.Dom;
 using AngleSharp.Html.Parser;
 
 namespace Oche.Desktop.Pages;
@@ -95,14 +96,128 @@ public sealed class PageDocument
         _ => [],
     };
 
-    public static PageDocument Parse(string html)
+    /// <summary>A page of one paragraph: the short text the view shows in place of a page.</summary>
+    public static PageDocument Message(string text, RunStyle style = RunStyle.None)
     {
-        var parser = new HtmlParser(new HtmlParserOptions { IsScripting = false, IsEmbedded = false });
+        var page = new PageDocument("");
+        page.blocks.Add(new ParagraphBlock([new PageRun(text, style)]));
+        return page;
+    }
+
+    /// <summary>
+    /// Reads and parses a page file; a file larger than <see cref="PageLimits.MaxBytes"/> is refused
+    /// before it is read.
+    /// </summary>
+    /// <exception cref="PageBeyondBoundsException">The page is larger or deeper than a page may be.</exception>
+    public static PageDocument Read(string file, CancellationToken cancel = default)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > PageLimits.MaxBytes)
+            throw PageBeyondBoundsException.Size(stream.Length);
+        // the file may grow while it is read: never more than the bound and one byte
+        var bytes = new byte[PageLimits.MaxBytes + 1];
+        var length = 0;
+        int read;
+        while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0)
+            length += read;
+        if (length > PageLimits.MaxBytes)
+            throw PageBeyondBoundsException.Size(length);
+        var start = length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return Parse(Encoding.UTF8.GetString(bytes, start, length - start), cancel);
+    }
+
+    /// <exception cref="PageBeyondBoundsException">The page is larger or deeper than a page may be.</exception>
+    public static PageDocument Parse(string html, CancellationToken cancel = default)
+    {
+        var bytes = Encoding.UTF8.GetByteCount(html);
+        if (bytes > PageLimits.MaxBytes)
+            throw PageBeyondBoundsException.Size(bytes);
+        // the parser's own work for each tag grows with the nesting at that tag, and some of its steps
+        // recurse by it: the page is given up as soon as an element lies deeper than a page may. The
+        // parser also makes elements of its own (formatting opened again in each paragraph), which the
+        // guard counts in the tree every so many tokens.
+        var guard = new NestingGuard(cancel);
+        var parser = new HtmlParser(new HtmlParserOptions
+        {
+            IsScripting = false,
+            IsEmbedded = false,
+            MaximumDepth = PageLimits.MaxDepth + 1,
+            OnCreated = (element, _) => guard.Created(element),
+            OnToken = (_, _) => guard.Token(),
+        });
         using var document = parser.ParseDocument(html);
+        NestingGuard.CheckTree(document);
         var page = new PageDocument(Collapse(document.Title ?? "").Trim());
         if (document.Body is { } body)
             page.AddBlocks(body, 0, 0);
         return page;
+    }
+
+    /// <summary>Measures how deep each element the parser makes lies, and counts the elements of the tree.</summary>
+    private sealed class NestingGuard(CancellationToken cancel)
+    {
+        /// <summary>Tokens between two counts of the tree: each count costs no more than the elements allowed.</summary>
+        private const int TokensPerCount = 1024;
+
+        private IElement? previous;
+        private IDocument? document;
+        private int created;
+        private int tokens;
+
+        public void Created(IElement element)
+        {
+            cancel.ThrowIfCancellationRequested();
+            document ??= element.Owner;
+            if (++created > PageLimits.MaxElements)
+                throw PageBeyondBoundsException.Elements();
+            // the element made before this one has found its place by now
+            if (previous is not null && DepthOf(previous) > PageLimits.MaxDepth)
+                throw PageBeyondBoundsException.Depth();
+            previous = element;
+        }
+
+        public void Token()
+        {
+            if (++tokens % TokensPerCount == 0 && document is not null)
+                CheckTree(document);
+        }
+
+        /// <summary>The element's depth, the root being 1; counted no further than one past the bound.</summary>
+        private static int DepthOf(IElement element)
+        {
+            var depth = 0;
+            for (var at = element; at is not null && depth <= PageLimits.MaxDepth; at = at.ParentElement)
+                depth++;
+            return depth;
+        }
+
+        private static void Push(Stack<(INode Node, int Depth)> pending, INodeList children, int depth)
+        {
+            for (var i = 0; i < children.Length; i++)
+                if (children[i] is IElement child)
+                    pending.Push((child, depth));
+        }
+
+        /// <summary>Every element of the tree, templates' contents included, within the bounds; walked without recursion.</summary>
+        public static void CheckTree(IDocument document)
+        {
+            if (document.DocumentElement is not { } root)
+                return;
+            var pending = new Stack<(INode Node, int Depth)>();
+            pending.Push((root, 1));
+            var count = 0;
+            while (pending.Count > 0)
+            {
+                var (node, depth) = pending.Pop();
+                if (depth > PageLimits.MaxDepth)
+                    throw PageBeyondBoundsException.Depth();
+                if (++count > PageLimits.MaxElements)
+                    throw PageBeyondBoundsException.Elements();
+                Push(pending, node.ChildNodes, depth + 1);
+                if (node is IHtmlTemplateElement template)
+                    Push(pending, template.Content.ChildNodes, depth + 1);
+            }
+        }
     }
 
     private void AddBlocks(INode parent, int listDepth, int quoteDepth)
@@ -311,11 +426,24 @@ public sealed class PageDocument
     private static List<PageRun> Normalize(List<PageRun> runs)
     {
         var result = new List<PageRun>();
+        // the text of the last run grows in a builder, so joining many neighbours stays linear
+        var joined = new StringBuilder();
+        PageRun? open = null;
+
+        void Close()
+        {
+            if (open is { } run)
+                result.Add(run with { Text = joined.ToString() });
+            open = null;
+            joined.Clear();
+        }
+
         var lastWasSpace = true;
         foreach (var run in runs)
         {
             if (run.Text == "\n")
             {
+                Close();
                 TrimEnd(result);
                 result.Add(run);
                 lastWasSpace = true;
@@ -327,14 +455,19 @@ public sealed class PageDocument
             if (text.Length == 0)
                 continue;
             lastWasSpace = text.EndsWith(' ');
-            if (result.Count > 0 && result[^1].Style == run.Style && result[^1].Link == run.Link && result[^1].Text != "\n")
-                result[^1] = result[^1] with { Text = result[^1].Text + text };
-            else
-                result.Add(run with { Text = text });
+            if (open is not { } last || last.Style != run.Style || last.Link != run.Link)
+            {
+                Close();
+                open = run;
+            }
+            joined.Append(text);
         }
+        Close();
         TrimEnd(result);
-        while (result.Count > 0 && result[0].Text == "\n")
-            result.RemoveAt(0);
+        var first = 0;
+        while (first < result.Count && result[first].Text == "\n")
+            first++;
+        result.RemoveRange(0, first);
         while (result.Count > 0 && result[^1].Text == "\n")
             result.RemoveAt(result.Count - 1);
         return result;
@@ -374,4 +507,37 @@ public sealed class PageDocument
         }
         return builder.ToString();
     }
+}
+
+/// <summary>
+/// How large and how deep a page may be. The shipped pages are below 8 KB, nest at most 5 elements
+/// deep (the root counted) and hold about a hundred elements; the bounds leave a wide margin over that,
+/// and keep the parsing and every walk over a page short and shallow. A page at the bounds is laid
+/// out on the window's thread in a few frames' time.
+/// </summary>
+public static class PageLimits
+{
+    /// <summary>The most bytes a page file may have.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    /// <summary>The deepest an element may lie, the root element being at depth 1.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>The most elements a page may make, the parser's own repairs included.</summary>
+    public const int MaxElements = 100_000;
+}
+
+/// <summary>A page larger or deeper than <see cref="PageLimits"/> allow; <see cref="Bound"/> says which bound.</summary>
+public sealed class PageBeyondBoundsException(string bound) : Exception("the page is " + bound)
+{
+    public string Bound { get; } = bound;
+
+    public static PageBeyondBoundsException Size(long bytes) =>
+        new(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"larger than {PageLimits.MaxBytes} bytes ({bytes} bytes)"));
+
+    public static PageBeyondBoundsException Depth() =>
+        new(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"nested deeper than {PageLimits.MaxDepth} elements"));
+
+    public static PageBeyondBoundsException Elements() =>
+        new(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"made of more than {PageLimits.MaxElements} elements"));
 }

@@ -167,21 +167,19 @@ public sealed class PageLayout
             var bottom = rowTop;
             var x = 0f;
             var headerAt = boxes.Count;
-            for (var c = 0; c < columns; c++)
+            // a row's own cells only: a short row of a wide table costs no more than its cells
+            for (var c = 0; c < row.Cells.Count; c++)
             {
-                if (c < row.Cells.Count)
-                {
-                    var cell = row.Cells[c];
-                    var cellBottom = Flow(cell.Runs, x + CellPadding, widths[c] - 2 * CellPadding, BodySize, cell.Header, cell.Header ? Theme.LightBlue : Theme.Text, rowTop + CellPadding * 0.6f);
-                    bottom = Math.Max(bottom, cellBottom + CellPadding * 0.6f);
-                }
+                var cell = row.Cells[c];
+                var cellBottom = Flow(cell.Runs, x + CellPadding, widths[c] - 2 * CellPadding, BodySize, cell.Header, cell.Header ? Theme.LightBlue : Theme.Text, rowTop + CellPadding * 0.6f);
+                bottom = Math.Max(bottom, cellBottom + CellPadding * 0.6f);
                 x += widths[c];
             }
             bottom = Math.Max(bottom, rowTop + BodySize * LineSpacing + CellPadding * 1.2f);
             x = 0;
-            for (var c = 0; c < columns; c++)
+            for (var c = 0; c < row.Cells.Count; c++)
             {
-                if (c < row.Cells.Count && row.Cells[c].Header)
+                if (row.Cells[c].Header)
                     boxes.Insert(headerAt++, new PageBox(new RectF(x, rowTop, widths[c], bottom - rowTop), Theme.Button));
                 x += widths[c];
             }
@@ -308,24 +306,35 @@ public sealed class PageLayout
         return lineTop;
     }
 
+    /// <summary>
+    /// Cuts a word into parts that fit: the first into the room left on the line, the others into whole
+    /// lines. Each character is measured once, so a long word costs no more than its length.
+    /// </summary>
     private IEnumerable<Piece> Split(Piece piece, float first, float width, float size, bool bold)
     {
         var isBold = bold || piece.Style.HasFlag(RunStyle.Bold);
         var room = first > size ? first : width;
-        var start = 0;
         var text = piece.Text;
-        while (start < text.Length)
+        var start = 0;
+        var at = 0;
+        var used = 0f;
+        while (at < text.Length)
         {
-            var end = start + 1;
-            while (end < text.Length && measure.Width(text[start..(end + 1)], isBold, size) <= room)
-                end++;
-            if (end < text.Length && char.IsHighSurrogate(text[end - 1]))
-                end++;
-            var part = text[start..end];
-            yield return piece with { Text = part, Width = measure.Width(part, isBold, size) };
-            start = end;
-            room = width;
+            var length = char.IsHighSurrogate(text[at]) && at + 1 < text.Length && char.IsLowSurrogate(text[at + 1]) ? 2 : 1;
+            var advance = measure.Width(text.Substring(at, length), isBold, size);
+            if (at > start && used + advance > room)
+            {
+                var part = text[start..at];
+                yield return piece with { Text = part, Width = used };
+                start = at;
+                used = 0;
+                room = width;
+            }
+            used += advance;
+            at += length;
         }
+        if (at > start)
+            yield return piece with { Text = text[start..], Width = used };
     }
 
     private void Emit(float x, float top, Piece piece, float size, bool bold, Rgba color)

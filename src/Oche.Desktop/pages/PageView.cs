@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Oche.Core.App;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
@@ -8,12 +7,39 @@ using Raylib_cs;
 
 namespace Oche.Desktop.Pages;
 
+/// <summary>What a page view shows.</summary>
+public enum PageState
+{
+    /// <summary>No page asked for, or the page could not be read.</summary>
+    None,
+
+    /// <summary>The page is being read and parsed on a worker.</summary>
+    Loading,
+
+    /// <summary>The page is there.</summary>
+    Shown,
+
+    /// <summary>The page was larger or deeper than a page may be; a short message stands in its place.</summary>
+    BeyondBounds,
+}
+
 /// <summary>
 /// The desktop's web view: a shipped page parsed into text blocks and drawn over its frame's rectangle
 /// with the app's fonts, scrolled by the wheel, a drag and the keys, closed by Escape when its screen agrees.
+/// A page is read and parsed on a worker, and the result comes back through the main-thread queue, so
+/// the window goes on meanwhile; a load that takes longer than a frame shows a short loading text.
 /// </summary>
 public sealed class PageView : IWebView
 {
+    /// <summary>The text shown while a page takes longer than a frame to load.</summary>
+    public const string LoadingKey = "Page_Loading";
+
+    /// <summary>The text shown in place of a page beyond the bounds.</summary>
+    public const string BeyondBoundsKey = "Page_TooLarge";
+
+    /// <summary>Seconds a load may take before its loading text shows: a frame.</summary>
+    public const double LoadingAfter = 1.0 / 60;
+
     public const float Padding = 48;
     private const float WheelStep = 96;
     private const float KeyStep = 64;
@@ -23,12 +49,20 @@ public sealed class PageView : IWebView
 
     private readonly PageFolder folder;
     private readonly ILog log;
+    private readonly MainThreadQueue mainThread;
+    private readonly Func<string, string> texts;
+    private readonly IClock clock;
+    private readonly Func<Func<PageDocument>, Task<PageDocument>> worker;
     private readonly Dictionary<string, (float Width, float Height)?> pictureSizes = [];
     private readonly Dictionary<string, Texture2D> textures = [];
     private Func<bool>? shouldClose;
     private Control? frame;
     private PageDocument? page;
+    private PageDocument? drawn;
     private string? pageFile;
+    private int loads;
+    private double loadStarted;
+    private CancellationTokenSource? loadCancel;
     private PageLayout? layout;
     private bool textEnsured;
     private float scroll;
@@ -39,11 +73,18 @@ public sealed class PageView : IWebView
     private Vector2 dragFrom;
     private float dragScroll;
 
-    public PageView(string name, PageFolder folder, ILog log)
+    /// <param name="mainThread">The queue a page read on a worker comes back through.</param>
+    /// <param name="texts">The localized text of a key.</param>
+    /// <param name="worker">Runs the reading and parsing of a page away from the window's thread; a task of the thread pool when none is given.</param>
+    public PageView(string name, PageFolder folder, ILog log, MainThreadQueue mainThread, Func<string, string> texts, IClock clock, Func<Func<PageDocument>, Task<PageDocument>>? worker = null)
     {
         Name = name;
         this.folder = folder;
         this.log = log;
+        this.mainThread = mainThread;
+        this.texts = texts;
+        this.clock = clock;
+        this.worker = worker ?? (read => Task.Run(read));
     }
 
     public string Name { get; }
@@ -58,7 +99,16 @@ public sealed class PageView : IWebView
     /// <summary>The page's file on disk, once a page is loaded.</summary>
     public string? PageFile => pageFile;
 
+    /// <summary>The page, once it is loaded and within the bounds.</summary>
     public PageDocument? Page => page;
+
+    public PageState State { get; private set; }
+
+    /// <summary>The work reading and parsing the last page asked for; its result still comes through the main-thread queue.</summary>
+    public Task PendingLoad { get; private set; } = Task.CompletedTask;
+
+    /// <summary>What the view draws: the page, the loading text or the message in place of the page.</summary>
+    public PageDocument? Drawn => drawn;
 
     /// <summary>How far the page is scrolled down, in reference pixels.</summary>
     public float Scroll => scroll;
@@ -85,22 +135,71 @@ public sealed class PageView : IWebView
             return;
         if (folder.FileOf(url) is not { } file)
             return;
-        try
+        var load = ++loads;
+        loadCancel?.Cancel();
+        var cancel = loadCancel = new CancellationTokenSource();
+        pageFile = file;
+        page = null;
+        SetDrawn(null);
+        State = PageState.Loading;
+        loadStarted = clock.Now;
+        var token = cancel.Token;
+        PendingLoad = worker(() => PageDocument.Read(file, token))
+            .ContinueWith(read => mainThread.Post(() => Loaded(load, file, read)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>On the main thread: the page read for a load, unless a newer load or the view's end came first.</summary>
+    private void Loaded(int load, string file, Task<PageDocument> read)
+    {
+        if (load != loads || IsDestroyed)
+            return;
+        var name = Path.GetFileName(file);
+        var error = read.Exception?.GetBaseException();
+        switch (error)
         {
-            var html = File.ReadAllText(file, Encoding.UTF8);
-            page = PageDocument.Parse(html);
-            pageFile = file;
-            layout = null;
-            textEnsured = false;
-            scroll = 0;
-            overscroll = 0;
-            Revision++;
-            log.Info("Page loaded: " + Path.GetFileName(file) + " (" + page.Blocks.Count + " blocks)");
+            case null when read.IsCompletedSuccessfully:
+                page = read.Result;
+                State = PageState.Shown;
+                SetDrawn(page);
+                log.Info("Page loaded: " + name + " (" + page.Blocks.Count + " blocks)");
+                break;
+            case PageBeyondBoundsException beyond:
+                State = PageState.BeyondBounds;
+                SetDrawn(PageDocument.Message(texts(BeyondBoundsKey)));
+                log.Error("Page " + name + " is not shown: it is " + beyond.Bound);
+                break;
+            case IOException or UnauthorizedAccessException:
+                State = PageState.None;
+                SetDrawn(null);
+                log.Error("Page " + name + " could not be read: " + error.Message);
+                break;
+            case null:
+                // cancelled: a newer load or the view's end has taken over
+                break;
+            default:
+                State = PageState.None;
+                SetDrawn(null);
+                log.Error("Page " + name + " could not be parsed: " + error.GetType().Name + ": " + error.Message);
+                break;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("Page " + url + " could not be read: " + e.Message);
-        }
+    }
+
+    /// <summary>Shows a page or a message from its top, laid out anew.</summary>
+    private void SetDrawn(PageDocument? document)
+    {
+        drawn = document;
+        layout = null;
+        textEnsured = false;
+        scroll = 0;
+        overscroll = 0;
+        Revision++;
+    }
+
+    /// <summary>The view's step of every frame: once a load has taken longer than a frame, its loading text shows.</summary>
+    public void Tick()
+    {
+        if (State == PageState.Loading && drawn is null && clock.Now - loadStarted >= LoadingAfter)
+            SetDrawn(PageDocument.Message(texts(LoadingKey), RunStyle.Emphasis));
     }
 
     public void Show(WebViewTransition transition)
@@ -116,6 +215,7 @@ public sealed class PageView : IWebView
             return;
         IsDestroyed = true;
         shown = false;
+        loadCancel?.Cancel();
         foreach (var texture in textures.Values)
             Raylib.UnloadTexture(texture);
         textures.Clear();
@@ -147,17 +247,17 @@ public sealed class PageView : IWebView
     /// <summary>Lays the page out for its frame, when it is not yet or the frame changed width.</summary>
     public PageLayout? Layout(FontBook fonts)
     {
-        if (page is null || frame is null)
+        if (drawn is null || frame is null)
             return null;
         if (!textEnsured)
         {
-            fonts.Ensure(page.AllText());
+            fonts.Ensure(drawn.AllText());
             textEnsured = true;
         }
         var width = frame.ScreenRect.Width - 2 * Padding;
         if (layout is null || Math.Abs(layout.Width - width) > 0.5f)
         {
-            layout = PageLayout.Build(page, width, new FontMeasure(fonts), PictureOf);
+            layout = PageLayout.Build(drawn, width, new FontMeasure(fonts), PictureOf);
             scroll = Math.Clamp(scroll, 0, MaxScroll);
         }
         return layout;
@@ -166,21 +266,39 @@ public sealed class PageView : IWebView
     /// <summary>This frame's mouse and keys while the view is the one on top; true when it changed.</summary>
     public bool HandleInput(Renderer renderer, FontBook fonts)
     {
-        if (!IsVisible || Layout(fonts) is null)
+        if (!IsVisible)
             return false;
         var before = Revision;
+        Tick();
+        if (Layout(fonts) is null)
+        {
+            // nothing to scroll yet; the view still closes
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                RequestClose();
+            return Revision != before;
+        }
         var rect = frame!.ScreenRect;
         var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
         var over = rect.Contains(mouse.X, mouse.Y);
         var wheel = Raylib.GetMouseWheelMove();
         if (over && wheel != 0)
             ScrollBy(-wheel * WheelStep);
-        if (over && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // every press and release of this pass, in order: a tap on a link let go within the frame counts
+        foreach (var down in MouseButtons.LeftEvents)
         {
-            dragging = true;
-            isDrag = false;
-            dragFrom = mouse;
-            dragScroll = scroll;
+            if (down && over)
+            {
+                dragging = true;
+                isDrag = false;
+                dragFrom = mouse;
+                dragScroll = scroll;
+            }
+            else if (!down && dragging)
+            {
+                dragging = false;
+                if (!isDrag && over && LinkAt(mouse.X - rect.X - Padding, mouse.Y - rect.Y - Padding + scroll, fonts) is { } link)
+                    Follow(link);
+            }
         }
         if (dragging && Raylib.IsMouseButtonDown(MouseButton.Left))
         {
@@ -198,12 +316,6 @@ public sealed class PageView : IWebView
                     Revision++;
                 }
             }
-        }
-        if (dragging && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            dragging = false;
-            if (!isDrag && over && LinkAt(mouse.X - rect.X - Padding, mouse.Y - rect.Y - Padding + scroll, fonts) is { } link)
-                Follow(link);
         }
         if (!dragging && overscroll != 0)
         {
@@ -363,16 +475,22 @@ public sealed class PageView : IWebView
 }
 
 /// <summary>The desktop's web views: made by the screens, drawn over the screen, the top one taking the input.</summary>
-public sealed class PageViews(PageFolder folder, ILog log) : IWebViews
+public sealed class PageViews(PageFolder folder, ILog log, IClock clock) : IWebViews
 {
     private readonly List<PageView> views = [];
 
     public IReadOnlyList<PageView> Views => views;
 
+    /// <summary>The queue the pages read on workers come back through; set once the app exists.</summary>
+    public MainThreadQueue? MainThread { get; set; }
+
+    /// <summary>The localized text of a key, for the view's own short texts.</summary>
+    public Func<string, string> Texts { get; set; } = key => key;
+
     public IWebView Create(string name)
     {
         views.RemoveAll(v => v.IsDestroyed);
-        var view = new PageView(name, folder, log);
+        var view = new PageView(name, folder, log, MainThread ?? throw new InvalidOperationException("the page views have no main-thread queue"), Texts, clock);
         views.Add(view);
         return view;
     }

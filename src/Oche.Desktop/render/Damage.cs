@@ -45,12 +45,19 @@ public sealed partial class Renderer
     /// </summary>
     public void Prepare(Control root)
     {
-        foreach (var control in root.Descendants())
+        // hidden boxes too, so one that opens draws with the fonts it needs; of a list, the rows about its view
+        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
+        var children = root.Children;
+        for (var i = first; i < end; i++)
         {
+            var control = children[i];
+            if (!ScrollView.RowWithin(control, top, bottom))
+                continue;
             if (control is Text { Active: true } text)
                 fonts.Ensure(Bounded(text.Value).Replace("…", "...", StringComparison.Ordinal));
             else if (control is InputField { Active: true } field)
                 fonts.Ensure(Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder));
+            Prepare(control);
         }
     }
 
@@ -69,32 +76,35 @@ public sealed partial class Renderer
     public IReadOnlyList<Rectangle> Damage(Control root, long clipRevision, int width, int height)
     {
         marking.Clear();
+        BeginClipSurvey();
         Survey(root, 0, 0, null, 0, clipRevision);
         var state = (Scale, Offset, fonts.Generation, width, height);
         var whole = wholeNext || state != marked;
         changed.Clear();
         areas.Clear();
+        beneathChanged.Clear();
         if (!whole)
         {
             foreach (var (control, mark) in marking)
             {
                 if (!marks.TryGetValue(control, out var old))
                 {
-                    Add(mark, width, height);
+                    Add(control, mark, width, height);
                 }
                 else if (old != mark)
                 {
-                    Add(old, width, height);
-                    Add(mark, width, height);
+                    Add(control, old, width, height);
+                    Add(control, mark, width, height);
                 }
             }
             foreach (var (control, old) in marks)
                 if (!marking.ContainsKey(control))
-                    Add(old, width, height);
+                    Add(control, old, width, height);
         }
         (marks, marking) = (marking, marks);
         marked = state;
         wholeNext = false;
+        PlanKept(whole, width, height);
         if (whole)
         {
             areas.Add(new Rectangle(0, 0, width, height));
@@ -105,14 +115,23 @@ public sealed partial class Renderer
     }
 
     /// <summary>A changed mark's rectangle in whole window pixels, if any of it is in the window.</summary>
-    private void Add(in Mark m, int width, int height)
+    private void Add(Control control, in Mark m, int width, int height)
+    {
+        if (WindowPixels(m, width, height) is not { } r)
+            return;
+        changed.Add(r);
+        // the clip's own picture changes nothing beneath it
+        if (control != surveyedClip)
+            beneathChanged.Add(r);
+    }
+
+    private static Rectangle? WindowPixels(in Mark m, int width, int height)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(m.X));
         var y0 = Math.Max(0, (int)MathF.Floor(m.Y));
         var x1 = Math.Min(width, (int)MathF.Ceiling(m.X + m.Width));
         var y1 = Math.Min(height, (int)MathF.Ceiling(m.Y + m.Height));
-        if (x1 > x0 && y1 > y0)
-            changed.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     /// <summary>
@@ -169,8 +188,9 @@ public sealed partial class Renderer
         var bounds = Grow(rect, pad, pad);
         switch (control)
         {
-            case RawImage:
+            case RawImage raw:
                 extra = clipRevision;
+                SurveyClip(raw);
                 break;
             case Button or Toggle:
                 if (Hovered == control)
@@ -200,15 +220,20 @@ public sealed partial class Renderer
             bounds = Intersect(bounds, c);
         marking[control] = new Mark(bounds.X, bounds.Y, bounds.Width, bounds.Height, rect.X, rect.Y, rect.Width, rect.Height,
             control.LookRevision, index, state, extra);
+        if (surveyedClip is not null && control != surveyedClip)
+            overClip.Add(control);
         var childX = dx + control.Rect.X;
         var childY = dy + control.Rect.Y;
         var inner = control is ScrollView ? Intersect(rect, clip) : clip;
         var view = control as ScrollView;
         var children = control.Children;
-        for (var i = 0; i < children.Count; i++)
+        // of a list, the rows that show through its view, as drawing walks them
+        var (first, end, top, bottom) = RowsShown(control, childY, inner);
+        for (var i = first; i < end; i++)
         {
             var child = children[i];
-            Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
+            if (ScrollView.RowWithin(child, top, bottom))
+                Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
         }
     }
 

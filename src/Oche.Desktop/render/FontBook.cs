@@ -359,36 +359,6 @@ public sealed class FontBook : IDisposable
         return null;
     }
 
-    /// <summary>
-    /// Loads the glyphs and packs them with the skyline packer. The row packer that raylib's font loading
-    /// uses leaves the last glyphs of a small set out of an atlas it sized too tight (the big digits'
-    /// "9" and "-" drew blank); the skyline packer fits them in the same atlas.
-    /// </summary>
-    private static unsafe Font LoadPacked(string path, int[] points, int size)
-    {
-        const int padding = 4;
-        const int skyline = 1;
-        var bytes = File.ReadAllBytes(path);
-        var font = default(Font);
-        fixed (byte* data = bytes)
-        fixed (int* codepoints = points)
-        {
-            var glyphs = Raylib.LoadFontData(data, bytes.Length, size, codepoints, points.Length, FontType.Default);
-            if (glyphs == null)
-                return font;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, size, padding, skyline);
-            font.BaseSize = size;
-            font.GlyphCount = points.Length;
-            font.GlyphPadding = padding;
-            font.Glyphs = glyphs;
-            font.Recs = recs;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-        }
-        return font;
-    }
-
     /// <summary>Frees the text fonts; the digits stay, since their characters never change.</summary>
     private void Unload()
     {

@@ -11,8 +11,8 @@ namespace Oche.Desktop.Render;
 /// Turns the mouse, touch and keyboard into the events a test raises: a touch goes to the topmost
 /// control under it (inside the open box, when one is open), the wheel and a drag scroll, a field being
 /// edited takes the typing, Tab, the arrows and Enter move and use the keyboard focus, and a few keys
-/// mean something to the screen. Keys are read from the window's queue, so a tap shorter than a frame
-/// is never lost.
+/// mean something to the screen. Keys are read from the window's queue and the mouse button's presses
+/// and releases as events (<see cref="MouseButtons"/>), so a key or a tap shorter than a frame is never lost.
 /// </summary>
 public sealed class InputRouter(Renderer renderer)
 {
@@ -66,39 +66,15 @@ public sealed class InputRouter(Renderer renderer)
             changed = true;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // every press and release since the last frame, in order: a tap let go within the frame counts
+        MouseButtons.TakeLeft(buttonEvents);
+        foreach (var down in buttonEvents)
         {
             changed = true;
-            downAt = mouse;
-            isDrag = false;
-            dragging = ScrollOf(hit);
-            dragStartPosition = dragging?.VerticalNormalizedPosition ?? 0;
-            focus.Visible = false;
-            // a touch elsewhere ends the edit, as leaving the field does
-            if (focus.Editing is { } editing && target != editing)
-            {
-                focus.Editing = null;
-                editing.EndEdit();
-            }
-            if (target is not null)
-                focus.FocusOn(target);
-            switch (target)
-            {
-                case Button button:
-                    pressed = button;
-                    button.Press();
-                    break;
-                case Toggle toggle:
-                    pressedToggle = toggle;
-                    break;
-                case InputField field when field.Interactable:
-                    focus.Editing = field;
-                    break;
-                case BoardView board:
-                    var local = mouse - new Vector2(board.ScreenRect.X, board.ScreenRect.Y);
-                    board.Touch(local.X, local.Y);
-                    break;
-            }
+            if (down)
+                PressAt(mouse, hit, target, focus);
+            else
+                ReleaseAt(root, pointerScope, mouse);
         }
 
         if (Raylib.IsMouseButtonDown(MouseButton.Left) && dragging is { } view && (isDrag || Vector2.Distance(mouse, downAt) > DragThreshold))
@@ -113,24 +89,6 @@ public sealed class InputRouter(Renderer renderer)
             var range = Math.Max(1, view.ContentHeight - view.Rect.Height);
             view.VerticalNormalizedPosition = dragStartPosition + (mouse.Y - downAt.Y) / range;
             changed = true;
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            changed = true;
-            if (pressed is { } button)
-            {
-                var over = TargetOf(HitTest(root, pointerScope, mouse)) == button;
-                button.Release();
-                if (over && !isDrag)
-                    button.Click();
-            }
-            if (pressedToggle is { } toggle && TargetOf(HitTest(root, pointerScope, mouse)) == toggle && !isDrag)
-                toggle.Touch();
-            pressed = null;
-            pressedToggle = null;
-            dragging = null;
-            isDrag = false;
         }
 
         var wheel = Raylib.GetMouseWheelMove();
@@ -151,6 +109,61 @@ public sealed class InputRouter(Renderer renderer)
             changed = true;
         }
         return changed;
+    }
+
+    private readonly List<bool> buttonEvents = [];
+
+    /// <summary>The left button went down: a button is pressed, a field or a toggle is touched, a bed of the board is hit.</summary>
+    private void PressAt(Vector2 mouse, Control? hit, Control? target, KeyboardFocus focus)
+    {
+        downAt = mouse;
+        isDrag = false;
+        dragging = ScrollOf(hit);
+        dragStartPosition = dragging?.VerticalNormalizedPosition ?? 0;
+        focus.Visible = false;
+        // a touch elsewhere ends the edit, as leaving the field does
+        if (focus.Editing is { } editing && target != editing)
+        {
+            focus.Editing = null;
+            editing.EndEdit();
+        }
+        if (target is not null)
+            focus.FocusOn(target);
+        switch (target)
+        {
+            case Button button:
+                pressed = button;
+                button.Press();
+                break;
+            case Toggle toggle:
+                pressedToggle = toggle;
+                break;
+            case InputField field when field.Interactable:
+                focus.Editing = field;
+                break;
+            case BoardView board:
+                var local = mouse - new Vector2(board.ScreenRect.X, board.ScreenRect.Y);
+                board.Touch(local.X, local.Y);
+                break;
+        }
+    }
+
+    /// <summary>The left button was let go: the pressed button clicks when the pointer is still over it and did not drag.</summary>
+    private void ReleaseAt(Control root, Control pointerScope, Vector2 mouse)
+    {
+        if (pressed is { } button)
+        {
+            var over = TargetOf(HitTest(root, pointerScope, mouse)) == button;
+            button.Release();
+            if (over && !isDrag)
+                button.Click();
+        }
+        if (pressedToggle is { } toggle && TargetOf(HitTest(root, pointerScope, mouse)) == toggle && !isDrag)
+            toggle.Touch();
+        pressed = null;
+        pressedToggle = null;
+        dragging = null;
+        isDrag = false;
     }
 
     /// <summary>Every key pressed since the last frame, in order, then the keys held down long enough to repeat.</summary>
@@ -226,7 +239,9 @@ public sealed class InputRouter(Renderer renderer)
         var shifted = shiftQueued || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         AppKey? app = key switch
         {
-            KeyboardKey.Escape or KeyboardKey.Backspace => AppKey.Back,
+            KeyboardKey.Escape => AppKey.Back,
+            KeyboardKey.Backspace => AppKey.Erase,
+            KeyboardKey.U => AppKey.Undo,
             KeyboardKey.M => AppKey.Miss,
             KeyboardKey.B => AppKey.BounceOut,
             KeyboardKey.N or KeyboardKey.Space => AppKey.NextPlayer,
@@ -250,9 +265,9 @@ public sealed class InputRouter(Renderer renderer)
         {
             switch (c)
             {
-                case Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true } or BoardView:
+                case Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true } or BoardView { Interactable: true }:
                     return c;
-                case Button or Toggle or InputField:
+                case Button or Toggle or InputField or BoardView:
                     return null;
             }
         }
@@ -268,10 +283,10 @@ public sealed class InputRouter(Renderer renderer)
     }
 
     /// <summary>
-    /// The topmost shown control under the point that stops a touch (texts and clear panels let it
-    /// through); none when it lies outside the open box that holds the touches.
+    /// The topmost shown control under the point (on the reference canvas) that stops a touch (texts and
+    /// clear panels let it through); none when it lies outside the open box that holds the touches.
     /// </summary>
-    private static Control? HitTest(Control root, Control scope, Vector2 point)
+    public static Control? HitTest(Control root, Control scope, Vector2 point)
     {
         Control? found = null;
         Walk(root, 0, 0, null);
@@ -292,13 +307,34 @@ public sealed class InputRouter(Renderer renderer)
             var inClip = clip is not { } c || c.Contains(point.X, point.Y);
             if (inClip && rect.Contains(point.X, point.Y) && Blocks(control))
                 found = control;
-            var childClip = control is ScrollView ? rect : clip;
-            foreach (var child in control.Children)
+            // a scroll view shows its content within its own rectangle and the clips around it
+            var childClip = control is ScrollView ? (clip is { } outer ? Intersect(rect, outer) : rect) : clip;
+            var children = control.Children;
+            var (first, end) = (0, children.Count);
+            var (top, bottom) = (float.NegativeInfinity, float.PositiveInfinity);
+            if (control.Parent is ScrollView list && list.Content == control && clip is { } shown)
             {
+                // of a list, only the rows that show through its view, as drawing walks them
+                top = shown.Y - rect.Y - Renderer.RowMargin;
+                bottom = shown.Bottom - rect.Y + Renderer.RowMargin;
+                (first, end) = list.RowsWithin(top, bottom);
+            }
+            for (var i = first; i < end; i++)
+            {
+                var child = children[i];
+                if (!ScrollView.RowWithin(child, top, bottom))
+                    continue;
                 var offset = control is ScrollView view && child == view.Content ? view.ScrollOffset : 0;
                 Walk(child, rect.X, rect.Y - offset, childClip);
             }
         }
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
     }
 
     private static bool Blocks(Control control) => control switch

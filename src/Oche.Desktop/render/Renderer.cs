@@ -11,6 +11,53 @@ namespace Oche.Desktop.Render;
 public interface IVideoTexture
 {
     Texture2D? CurrentTexture { get; }
+
+    /// <summary>Counts the pictures shown; one more with each new picture.</summary>
+    long Picture { get; }
+
+    /// <summary>
+    /// Which tiles of <see cref="ClipTiles.Size"/> texels (row by row) a smoothed drawing of the current
+    /// picture draws differently from the picture before (<see cref="Picture"/> one less); empty when not known.
+    /// </summary>
+    ReadOnlySpan<bool> ChangedTiles { get; }
+}
+
+/// <summary>A clip's picture is drawn as tiles of this many texels square, so a new picture can draw only the tiles it changed.</summary>
+public static class ClipTiles
+{
+    public const int Size = 8;
+
+    public static int Across(int pixels) => (pixels + Size - 1) / Size;
+
+    /// <summary>
+    /// Marks the tiles whose smoothed drawing changes between two pictures: a tile samples its own
+    /// texels and one more on each side, so a changed texel marks the tiles within a texel of it.
+    /// </summary>
+    public static void Mark(ReadOnlySpan<byte> before, ReadOnlySpan<byte> after, int width, int height, Span<bool> tiles)
+    {
+        tiles.Clear();
+        var across = Across(width);
+        var down = Across(height);
+        for (var y = 0; y < height; y++)
+        {
+            var row = after.Slice(y * width * 4, width * 4);
+            var old = before.Slice(y * width * 4, width * 4);
+            if (row.SequenceEqual(old))
+                continue;
+            var top = Math.Max(0, y - 1) / Size;
+            var bottom = Math.Min(down - 1, (y + 1) / Size);
+            for (var x = 0; x < width; x++)
+            {
+                if (row.Slice(x * 4, 4).SequenceEqual(old.Slice(x * 4, 4)))
+                    continue;
+                var left = Math.Max(0, x - 1) / Size;
+                var right = Math.Min(across - 1, (x + 1) / Size);
+                for (var ty = top; ty <= bottom; ty++)
+                    for (var tx = left; tx <= right; tx++)
+                        tiles[ty * across + tx] = true;
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -48,6 +95,9 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>The drawn board is painted this many times finer than it is shown (smooth edges without multisampling).</summary>
     public int BoardSupersampling { get; init; } = 1;
 
+    /// <summary>How many tiles of clips' pictures were drawn (for tests and the benchmark).</summary>
+    public long ClipTilesDrawn { get; private set; }
+
     /// <summary>How many texts were laid out anew, not taken from the store (for tests and the benchmark).</summary>
     public long LayoutsMade { get; private set; }
 
@@ -77,16 +127,24 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// </summary>
     public void Draw(Control root, IReadOnlyList<Rectangle> areas)
     {
-        PaintBoards(root);
+        PaintTextures(root);
         foreach (var area in areas)
         {
-            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-            Raylib.ClearBackground(Letterbox);
-            drawArea = area;
-            DrawControl(root, 0, 0, area);
-            drawArea = null;
-            Raylib.EndScissorMode();
+            // where a clip plays, its kept ground is drawn in place of what lies beneath it
+            if (!DrawOverKept(root, area))
+                DrawArea(root, area);
         }
+    }
+
+    /// <summary>Draws the tree inside one area: cleared, then every control whose pixels may fall there.</summary>
+    private void DrawArea(Control root, Rectangle area)
+    {
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Raylib.ClearBackground(Letterbox);
+        drawArea = area;
+        DrawControl(root, 0, 0, area);
+        drawArea = null;
+        Raylib.EndScissorMode();
     }
 
     private Rectangle? drawArea;
@@ -94,9 +152,52 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
     {
-        foreach (var control in root.Descendants())
-            if (control is BoardView { ActiveInHierarchy: true } board)
-                PaintBoard(board);
+        if (!root.Active)
+            return;
+        if (root is BoardView board)
+            PaintBoard(board);
+        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
+        var children = root.Children;
+        for (var i = first; i < end; i++)
+            if (ScrollView.RowWithin(children[i], top, bottom))
+                PaintBoards(children[i]);
+    }
+
+    /// <summary>
+    /// How far past the shown part of a scroll view (reference pixels) its rows are still walked: a row's
+    /// focus ring and glyphs may reach a little outside its rectangle.
+    /// </summary>
+    public const float RowMargin = 32;
+
+    /// <summary>
+    /// The children of a control to walk: of a scroll view's content, the rows that may show through the
+    /// window rectangle <paramref name="clip"/> (the view's own, cut by the clips around it), the content's
+    /// rows starting at <paramref name="contentY"/> on the canvas; of any other control, all. A child in the
+    /// range is walked when <see cref="ScrollView.RowWithin"/> holds for the band given.
+    /// </summary>
+    private (int First, int End, float Top, float Bottom) RowsShown(Control control, float contentY, Rectangle? clip)
+    {
+        if (control.Parent is not ScrollView view || view.Content != control || clip is not { } c)
+            return (0, control.Children.Count, float.NegativeInfinity, float.PositiveInfinity);
+        var top = (c.Y - Offset.Y) / Scale - contentY - RowMargin;
+        var bottom = (c.Y + c.Height - Offset.Y) / Scale - contentY + RowMargin;
+        var (first, end) = view.RowsWithin(top, bottom);
+        return (first, end, top, bottom);
+    }
+
+    /// <summary>
+    /// The children of a control to walk before the window's clips are known: of a scroll view's content,
+    /// the rows within the margin of the view's rectangle as it is scrolled (more than drawing walks); of
+    /// any other control, all.
+    /// </summary>
+    private static (int First, int End, float Top, float Bottom) RowsInView(Control control, float margin)
+    {
+        if (control.Parent is not ScrollView view || view.Content != control)
+            return (0, control.Children.Count, float.NegativeInfinity, float.PositiveInfinity);
+        var top = view.ScrollOffset - control.Rect.Y - margin;
+        var bottom = top + view.Rect.Height + 2 * margin;
+        var (first, end) = view.RowsWithin(top, bottom);
+        return (first, end, top, bottom);
     }
 
     private Rectangle ToWindow(RectF r, float dx, float dy) =>
@@ -112,13 +213,16 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private void DrawControl(Control control, float dx, float dy, Rectangle? clip)
     {
-        if (!control.Active)
+        if (!control.Active || !InLayer(control))
             return;
         var rect = ToWindow(control.Rect, dx, dy);
-        if (drawArea is { } area && !Touches(control, area))
+        if ((drawArea is { } area && !Touches(control, area)) || !DrawsOwn())
         {
-            // nothing of this control is in the area; its children may reach outside it
+            // nothing of this control is in the area (or it lies beneath the clip drawn over its kept
+            // ground); its children may reach outside it, or lie over the clip
             DrawChildren(control, rect, dx, dy, clip);
+            if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
+                DrawFocusRing(control, rect);
             return;
         }
         var fade = Faded(control) ? 0.4f : 1f;
@@ -145,14 +249,14 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 DrawInput(field, rect);
                 break;
             case BoardView board:
-                DrawBoard(board, rect);
+                DrawBoard(board, rect, fade);
                 break;
             case Panel panel when panel.Color.A > 0:
                 DrawBox(rect, panel.CornerRadius * Scale, ToColor(panel.Color));
                 break;
         }
         DrawChildren(control, rect, dx, dy, clip);
-        if (control == FocusRing)
+        if (control == FocusRing && DrawsOwn())
             DrawFocusRing(control, rect);
     }
 
@@ -160,20 +264,36 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     {
         var childX = dx + control.Rect.X;
         var childY = dy + control.Rect.Y;
+        var children = control.Children;
         if (control is ScrollView view)
         {
             var inner = Intersect(rect, clip);
-            Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)Math.Ceiling(inner.Width), (int)Math.Ceiling(inner.Height));
-            foreach (var child in control.Children)
-                DrawControl(child, childX, childY - (child == view.Content ? view.ScrollOffset : 0), inner);
+            Scissor(inner);
+            for (var i = 0; i < children.Count; i++)
+                DrawControl(children[i], childX, childY - (children[i] == view.Content ? view.ScrollOffset : 0), inner);
             if (clip is { } outer)
-                Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)Math.Ceiling(outer.Width), (int)Math.Ceiling(outer.Height));
+                Scissor(outer);
             else
                 Raylib.EndScissorMode();
             return;
         }
-        foreach (var child in control.Children)
-            DrawControl(child, childX, childY, clip);
+        // a list draws the rows that show through its view only
+        var (first, end, top, bottom) = RowsShown(control, childY, clip);
+        for (var i = first; i < end; i++)
+            if (ScrollView.RowWithin(children[i], top, bottom))
+                DrawControl(children[i], childX, childY, clip);
+    }
+
+    /// <summary>
+    /// Draws only inside the rectangle, to the whole pixels it touches: each edge is rounded outwards on its
+    /// own, so a view's edge falls on the same pixel whichever area of a frame it is drawn in (as the
+    /// damage rounds it).
+    /// </summary>
+    private static void Scissor(Rectangle r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.X + r.Width) - x, (int)MathF.Ceiling(r.Y + r.Height) - y);
     }
 
     /// <summary>A thick ring in the accent colour just outside the focused control, rounded as the control is.</summary>
@@ -190,7 +310,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     {
         for (var c = control; c is not null; c = c.Parent)
         {
-            if (c is Button { Interactable: false } or Toggle { Interactable: false })
+            if (c is Button { Interactable: false } or Toggle { Interactable: false } or BoardView { Interactable: false })
                 return true;
         }
         return false;
@@ -278,7 +398,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     }
 
     /// <summary>The virtual board: its picture, painted once for its size and light.</summary>
-    private void DrawBoard(BoardView board, Rectangle rect)
+    private void DrawBoard(BoardView board, Rectangle rect, float fade)
     {
         if (boardDrawn.Side == 0)
             PaintBoard(board);
@@ -286,7 +406,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var target = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
         // a render texture is stored bottom up
-        Raylib.DrawTexturePro(boardTexture.Texture, new Rectangle(0, 0, boardDrawn.Side, -boardDrawn.Side), target, Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(boardTexture.Texture, new Rectangle(0, 0, boardDrawn.Side, -boardDrawn.Side), target, Vector2.Zero, 0, ToColor(Rgba.White, fade));
     }
 
     /// <summary>Paints the board into its texture when its size, its light or the fonts changed.</summary>
@@ -301,7 +421,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         {
             if (boardDrawn.Side != 0)
                 Raylib.UnloadRenderTexture(boardTexture);
-            boardTexture = Raylib.LoadRenderTexture(side, side);
+            boardTexture = ColorTarget.Load(side, side);
             Raylib.SetTextureFilter(boardTexture.Texture, TextureFilter.Bilinear);
         }
         boardDrawn = key;
@@ -359,11 +479,40 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         var width = Math.Min(rect.Width, rect.Height * aspect);
         var height = width / aspect;
         var target = new Rectangle(rect.X + (rect.Width - width) / 2, rect.Y + (rect.Height - height) / 2, width, height);
+        // over its kept ground a new picture draws only the tiles it changed, each on its ground again
+        var only = layer == Layer.Above && raw == keptClip && keptTilesOnly ? keptTiles : null;
+        if (only is not null)
+            CopyKept(texture, target, only);
         if (raw.Additive)
             Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0, ToColor(raw.Color));
+        var color = ToColor(raw.Color);
+        var across = ClipTiles.Across(texture.Width);
+        var down = ClipTiles.Across(texture.Height);
+        for (var ty = 0; ty < down; ty++)
+        {
+            for (var tx = 0; tx < across; tx++)
+            {
+                if (only is not null && !only[ty * across + tx])
+                    continue;
+                var (source, dest) = Tile(texture, target, tx, ty);
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
+                ClipTilesDrawn++;
+            }
+        }
         if (raw.Additive)
             Raylib.EndBlendMode();
+    }
+
+    /// <summary>One tile of a clip's picture: its texels and where they are drawn in the picture's target.</summary>
+    private static (Rectangle Source, Rectangle Dest) Tile(Texture2D texture, Rectangle target, int tx, int ty)
+    {
+        var x = tx * ClipTiles.Size;
+        var y = ty * ClipTiles.Size;
+        var w = Math.Min(ClipTiles.Size, texture.Width - x);
+        var h = Math.Min(ClipTiles.Size, texture.Height - y);
+        var sx = target.Width / texture.Width;
+        var sy = target.Height / texture.Height;
+        return (new Rectangle(x, y, w, h), new Rectangle(target.X + x * sx, target.Y + y * sy, w * sx, h * sy));
     }
 
     private void DrawInput(InputField field, Rectangle rect)
@@ -557,6 +706,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     public void Dispose()
     {
+        ReleaseKept();
         if (boardDrawn.Side != 0)
             Raylib.UnloadRenderTexture(boardTexture);
         boardDrawn = (0, 0, -1);

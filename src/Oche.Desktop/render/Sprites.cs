@@ -24,12 +24,19 @@ public sealed class Sprites(string assets, ILog log) : IDisposable
         Texture2D? texture = null;
         if (File.Exists(path))
         {
-            var loaded = Raylib.LoadTexture(path);
-            if (Raylib.IsTextureValid(loaded))
+            // the smaller pictures that keep an icon smooth drawn small are made from the decoded image and
+            // uploaded with it: the renderer's own mipmap pass costs a software renderer more memory
+            var image = Raylib.LoadImage(path);
+            if (Raylib.IsImageValid(image))
             {
-                Raylib.GenTextureMipmaps(ref loaded);
-                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
-                texture = loaded;
+                Raylib.ImageMipmaps(ref image);
+                var loaded = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                if (Raylib.IsTextureValid(loaded))
+                {
+                    Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+                    texture = loaded;
+                }
             }
         }
         if (texture is null)

@@ -52,6 +52,40 @@ public class BoardConnectionTests
         Assert.Empty(far.ReceivedBytes);
     }
 
+    /// <summary>Whether the board's controls take a throw: each button's state and each tile's opacity.</summary>
+    private static void AssertBoardAvailable(OcheHarness app, bool available)
+    {
+        Assert.Equal(available, app.Get<Oche.Core.Board.BoardView>("boardVirtual").Interactable);
+        foreach (var name in VirtualBoard.ButtonNames.Concat(["btnMiss", "btnBounce"]))
+            Assert.True(available == app.Get<Oche.Core.Platform.Ui.Button>(name).Interactable, name + " interactable: " + !available);
+        foreach (var tile in new[] { "tilebtnMiss", "tilebtnBounce" })
+            Assert.Equal(available ? 1f : Oche.Core.Games.GameLinkView.UnavailableAlpha, app.Get<Oche.Core.Platform.Ui.Image>(tile).Color.A);
+    }
+
+    [Fact]
+    public void A_real_boards_controls_look_unavailable_and_take_no_throw_until_it_is_connected_and_again_after_a_drop()
+    {
+        var board = Board("Vantrel1", "AA:00:00:00:00:0A", -50);
+        var (app, link) = OpenX01(board);
+        using var _ = app;
+
+        AssertBoardAvailable(app, false);
+        Assert.False(app.Get<Oche.Core.Platform.Ui.Button>("btnMiss").Click());
+        app.AdvanceUntil(() => link.isBleConnected, 8, "the connection");
+        app.Frame();
+        AssertBoardAvailable(app, true);
+        app.Click("btnMiss");
+        Assert.Equal("MISSED", app.TextOf("textDartScore_1"));
+
+        board.DropLink();
+        app.Advance(0.2);
+        Assert.False(link.isBleConnected);
+        AssertBoardAvailable(app, false);
+        app.AdvanceUntil(() => link.isBleConnected, 15, "the board found again");
+        app.Frame();
+        AssertBoardAvailable(app, true);
+    }
+
     [Theory]
     [InlineData("Vantrel1", true)]
     [InlineData("Vantrel1-A7F2", true)]

@@ -276,7 +276,8 @@ public class X01LegEndTests
         app.Click("btnMainMenu2");
 
         Assert.True(board.IsShutDown);
-        Assert.Equal(1u, Stored(app, 3, "x01_T20_Shooting"));
+        // the leg was left before it was won: its treble 20 is not kept with its scores
+        Assert.Equal(0u, Stored(app, 3, "x01_T20_Shooting"));
         Assert.Contains("\"playerCurrentScore\":[441,501,", app.StoredText("/gamedata.json"), StringComparison.Ordinal);
         app.Advance(1 - Frame);
         Assert.Equal(ScreenNumbers.X01Game, app.Screen);

@@ -122,7 +122,7 @@ public class X01StatisticsTests
     }
 
     [Fact]
-    public void A_leg_win_taken_back_by_a_bounce_out_keeps_its_statistics_and_the_next_finish_counts_again()
+    public void A_leg_win_taken_back_by_a_bounce_out_takes_its_statistics_back_and_the_next_finish_counts_once()
     {
         using var app = Start(2, [3, 4], g => (g.enumOptionOut, g.numberOfLeg) = (1, 3));
         var (p1, p2) = (app.X01().profile_of_Player[0], app.X01().profile_of_Player[1]);
@@ -132,11 +132,11 @@ public class X01StatisticsTests
         Assert.Equal((1u, 1u, 1u), (p1.gamePlayedTotal, p1.gameWonTotal, p2.gameLostTota));
 
         app.Throw(BounceCode);
-        Assert.Equal((1u, 1u, 1u, 0u), (p1.gamePlayedTotal, p1.gameWonTotal, p2.gameLostTota, app.GameData.legWon[0]));
+        Assert.Equal((0u, 0u, 0u, 0u), (p1.gamePlayedTotal, p1.gameWonTotal, p2.gameLostTota, app.GameData.legWon[0]));
         app.Throw((20, 2));
         app.Frame();
 
-        Assert.Equal((2u, 2u, 2u, 1u), (p1.gamePlayedTotal, p1.gameWonTotal, p2.gameLostTota, app.GameData.legWon[0]));
+        Assert.Equal((1u, 1u, 1u, 1u), (p1.gamePlayedTotal, p1.gameWonTotal, p2.gameLostTota, app.GameData.legWon[0]));
     }
 
     [Theory]

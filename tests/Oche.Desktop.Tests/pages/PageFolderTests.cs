@@ -1,3 +1,4 @@
+using Oche.Core.Platform;
 using Oche.Desktop.Pages;
 using Oche.Testing;
 
@@ -86,10 +87,18 @@ public sealed class PageFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_page_view_follows_links_to_pages_of_the_folder_only()
+    public async Task A_page_view_follows_links_to_pages_of_the_folder_only()
     {
-        var view = new PageView("webView", folder, log);
+        var queue = new MainThreadQueue();
+        var view = new PageView("webView", folder, log, queue, key => key, new ManualClock());
+        async Task Settle()
+        {
+            await view.PendingLoad;
+            queue.Drain();
+        }
+
         view.Load(folder.UrlOf("InstructionWebPage/game_rules_X01_en.html")!);
+        await Settle();
         Assert.Equal("X01", Assert.IsType<HeadingBlock>(view.Page!.Blocks[0]).Runs[0].Text);
 
         Assert.False(view.Follow("../secret.html"));
@@ -98,10 +107,12 @@ public sealed class PageFolderTests : IDisposable
         Assert.False(view.Follow("pictures/board.png"));
         Assert.EndsWith("game_rules_X01_en.html", view.PageFile, StringComparison.Ordinal);
         Assert.True(view.Follow("linked_in_en.html"));
+        await Settle();
         Assert.EndsWith("game_rules_X01_en.html", view.PageFile, StringComparison.Ordinal);
 
         // nothing outside loads, whatever URL it is given
         view.Load(new Uri(Path.Combine(root, "secret.html")));
+        await Settle();
         Assert.DoesNotContain("secret", view.Page.AllText(), StringComparison.Ordinal);
     }
 

@@ -34,7 +34,8 @@ public sealed class AppProcess : IDisposable
     /// Starts the app with XDG_DATA_HOME set, so its data folder is dataHome/Oche; F12 writes its control
     /// tree there (<see cref="WindowDriver.Tree"/>), and the frames it draws are traced to dataHome/frames.trace.
     /// </summary>
-    public static AppProcess Start(XDisplay display, string dataHome, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="assembly">The app's assembly to run, when not the one built beside the tests.</param>
+    public static AppProcess Start(XDisplay display, string dataHome, IReadOnlyDictionary<string, string>? environment = null, string? assembly = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -42,7 +43,7 @@ public sealed class AppProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(DesktopAssembly());
+        start.ArgumentList.Add(assembly ?? DesktopAssembly());
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

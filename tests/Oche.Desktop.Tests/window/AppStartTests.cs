@@ -33,6 +33,10 @@ public sealed class AppStartTests(XDisplay display) : IClassFixture<XDisplay>, I
         // what a first start on a fresh machine meets (no files yet, perhaps no sound device or Bluetooth) is information
         var errors = log.Split('\n').Where(l => l.Contains("Z E ", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, "a fresh start logged errors:\n" + string.Join("\n", errors));
+        // a machine without Bluetooth says so once, with what the app does about it
+        var bluetooth = log.Split('\n').Where(l => l.Contains("Bluetooth unavailable", StringComparison.Ordinal)).ToList();
+        Assert.True(bluetooth.Count <= 1, "Bluetooth's absence logged more than once:\n" + string.Join("\n", bluetooth));
+        Assert.All(bluetooth, l => Assert.Contains("; playing with the virtual board", l, StringComparison.Ordinal));
 
         // the second start reads what the first wrote
         File.WriteAllText(DataFile("gamedata.json"), FreshRecord.Replace("\"enumLanguage\":0", "\"enumLanguage\":1", StringComparison.Ordinal));

@@ -26,6 +26,8 @@ public sealed record DumpedControl(string Path, string Kind, bool Shown, RectF R
 
     /// <summary>For the drawn board, the last key byte it was sent, which it is lit by.</summary>
     public int? LastKey { get; init; }
+    /// <summary>For a button or the drawn board: whether it takes a touch.</summary>
+    public bool? Interactable { get; init; }
 
     /// <summary>The colour's opacity, 0 to 255.</summary>
     public int Alpha => Color.Length == 9 ? int.Parse(Color[7..], NumberStyles.HexNumber, CultureInfo.InvariantCulture) : 255;
@@ -75,6 +77,7 @@ public sealed class ControlTree
                 Modal = c.TryGetProperty("modal", out var modal) && modal.GetBoolean(),
                 DimBehind = c.TryGetProperty("dimBehind", out var dim) && dim.GetBoolean(),
                 LastKey = c.TryGetProperty("lastKey", out var key) ? key.GetInt32() : null,
+                Interactable = c.TryGetProperty("interactable", out var interactable) ? interactable.GetBoolean() : null,
             });
         }
         return new ControlTree(root.GetProperty("sequence").GetInt32(), root.TryGetProperty("screen", out var s) ? s.GetInt32() : null, controls);

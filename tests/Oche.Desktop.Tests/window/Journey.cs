@@ -20,24 +20,25 @@ public sealed class Journey : IDisposable
 
     private readonly XDisplay display;
 
-    private Journey(XDisplay display, string dataHome)
+    private Journey(XDisplay display, string dataHome, IReadOnlyDictionary<string, string>? environment)
     {
         this.display = display;
         DataFolder = Path.Combine(dataHome, "Oche");
-        App = AppProcess.Start(display, dataHome, new Dictionary<string, string> { ["OCHE_CONTROL_DUMP"] = "1" });
+        var variables = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["OCHE_CONTROL_DUMP"] = "1" };
+        App = AppProcess.Start(display, dataHome, variables);
         App.WaitForLine("Window open", Patience);
         Window = new WindowDriver(display, App);
     }
 
-    /// <summary>Starts the app; a given setup record is written first, otherwise the data folder is left empty.</summary>
-    public static Journey Start(XDisplay display, string dataHome, string? gameData = null)
+    /// <summary>Starts the app (with the given variables set, if any); a given setup record is written first, otherwise the data folder is left empty.</summary>
+    public static Journey Start(XDisplay display, string dataHome, string? gameData = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         if (gameData is not null)
         {
             Directory.CreateDirectory(Path.Combine(dataHome, "Oche"));
             File.WriteAllText(Path.Combine(dataHome, "Oche", "gamedata.json"), gameData);
         }
-        return new Journey(display, dataHome);
+        return new Journey(display, dataHome, environment);
     }
 
     public AppProcess App { get; }

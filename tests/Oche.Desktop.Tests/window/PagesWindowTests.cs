@@ -3,6 +3,8 @@ using Oche.Core.App;
 using Oche.Core.Data;
 using Oche.Core.Games.X01;
 using Oche.Core.Platform.Ui;
+using Oche.Desktop.Pages;
+using Oche.Desktop.Tests.Pages;
 
 namespace Oche.Desktop.Tests.Window;
 
@@ -105,6 +107,90 @@ public sealed class PagesWindowTests(XDisplay display) : IClassFixture<XDisplay>
         Assert.True(WindowDriver.DifferingPixels(submenu, back) < 5000, "OK did not bring the submenu back");
         AssertClean(app);
         Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Fact]
+    public void A_page_beyond_the_bounds_shows_a_short_message_and_a_page_at_the_bounds_shows_whole()
+    {
+        var app = StartWithPages("{\"enumLanguage\":1,\"musicON\":false}", new Dictionary<string, string>
+        {
+            ["support_instruction_de.html"] = HostilePages.NestedItems(25_000),
+            ["operating_instruction_de.html"] = HostilePages.AtDepth(PageLimits.MaxDepth, PageLimits.MaxBytes),
+        });
+        using (app)
+        {
+            var window = new WindowDriver(display, app);
+            var menu = MainMenuLayout.Build();
+            var page = menu.Get<Control>("rectInstructionWebView").ScreenRect;
+            var firstLine = new RectF(page.X + PageView.Padding, page.Y + PageView.Padding, page.Width / 2, PageLayout.BodySize * PageLayout.LineSpacing);
+            var below = new RectF(page.X + PageView.Padding, page.Y + 240, page.Width - 2 * PageView.Padding, page.Height - 320);
+            window.Click(menu, "btnInstruction");
+            MoveAway(window);
+            Thread.Sleep(400);
+
+            window.Click(menu, "btnInfo_Supports");
+            app.WaitForLine("Page support_instruction_de.html is not shown: it is nested deeper than 64 elements", Patience);
+            MoveAway(window);
+            Thread.Sleep(600);
+            var message = new ScreenReader(window.Screenshot("pages-beyond-bounds-de"));
+            Assert.True(message.InkShare(firstLine) > 0.02, "no message on the page's first line");
+            Assert.True(message.InkShare(below) < 0.001, "more than a short message");
+            window.Click(menu, "btnInstructionOK");
+            Thread.Sleep(1000);
+
+            window.Click(menu, "btnInfo_Operating");
+            app.WaitForLine("Page loaded: operating_instruction_de.html", Patience);
+            MoveAway(window);
+            Thread.Sleep(600);
+            var whole = new ScreenReader(window.Screenshot("pages-at-bounds-de"));
+            Assert.True(whole.InkShare(firstLine) > 0.02, "the page at the bounds is not shown");
+            Assert.True(whole.InkShare(below) > 0.02, "the page at the bounds shows no more than a line");
+            Assert.DoesNotContain(app.Lines, l => l.Contains("is not shown", StringComparison.Ordinal) && l.Contains("operating", StringComparison.Ordinal));
+            Assert.Equal(0, app.Terminate(Patience));
+        }
+    }
+
+    /// <summary>
+    /// The app run from a folder of its own whose shipped pages are replaced by the given ones; its other
+    /// files are links to the build beside the tests.
+    /// </summary>
+    private AppProcess StartWithPages(string gameData, IReadOnlyDictionary<string, string> pages)
+    {
+        var built = AppContext.BaseDirectory;
+        var copy = Directory.CreateDirectory(Path.Combine(dataHome, "app")).FullName;
+        foreach (var file in Directory.EnumerateFiles(built))
+        {
+            var target = Path.Combine(copy, Path.GetFileName(file));
+            // the app's own files are copied, so the app takes this folder for its own
+            if (Path.GetFileName(file).StartsWith("Oche.Desktop.", StringComparison.Ordinal))
+                File.Copy(file, target);
+            else
+                File.CreateSymbolicLink(target, file);
+        }
+        foreach (var folder in Directory.EnumerateDirectories(built))
+        {
+            if (Path.GetFileName(folder) != "assets")
+                Directory.CreateSymbolicLink(Path.Combine(copy, Path.GetFileName(folder)), folder);
+        }
+        var assets = Directory.CreateDirectory(Path.Combine(copy, "assets")).FullName;
+        foreach (var folder in Directory.EnumerateDirectories(Path.Combine(built, "assets")))
+        {
+            if (Path.GetFileName(folder) != InstructionPages.Folder)
+                Directory.CreateSymbolicLink(Path.Combine(assets, Path.GetFileName(folder)), folder);
+        }
+        var shipped = Directory.CreateDirectory(Path.Combine(assets, InstructionPages.Folder)).FullName;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(built, "assets", InstructionPages.Folder)))
+            File.Copy(file, Path.Combine(shipped, Path.GetFileName(file)));
+        foreach (var (name, html) in pages)
+            File.WriteAllText(Path.Combine(shipped, name), html);
+
+        var data = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "gamedata.json"), gameData);
+        var app = AppProcess.Start(display, dataHome, assembly: Path.Combine(copy, "Oche.Desktop.dll"));
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        Thread.Sleep(600);
+        return app;
     }
 
     /// <summary>

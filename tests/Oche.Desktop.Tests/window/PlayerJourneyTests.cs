@@ -628,7 +628,8 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IClassFixture
         [Fact]
         public void A_501_cricket_medley_plays_its_501_leg_then_its_cricket_leg_on_the_other_screen()
         {
-            using var j = Journey.Start(display, dataHome, Setup(10, "501 CRICKET MEDLEY", 2, 1, false, Player1, Player2));
+            // first to three legs: a 501 leg, a cricket leg, then 501 again
+            using var j = Journey.Start(display, dataHome, Setup(10, "501 CRICKET MEDLEY", 3, 1, false, Player1, Player2));
             PreviousGame(j, X01Screen);
             var legs = 0;
             j.Opening(CricketScreen, () =>
@@ -659,17 +660,29 @@ public sealed partial class PlayerJourneyTests(XDisplay display) : IClassFixture
                 [(17, 3), (16, 3), (15, 3)],
                 [(25, 2), (25, 1)],
             ]);
-            var winner = PlayCricket(j, "PLAYER 1", turns);
-            Assert.True(winner.Shown("WinnerBoxPanel"), "no game winner box after the cricket leg");
-            winner = Celebrated(j);
+            var legBox = PlayCricket(j, "PLAYER 1", turns);
+            Assert.True(legBox.Shown("btnPlayNextLeg"), "no leg winner box after the cricket leg");
+            Assert.Equal("PLAYER 1", legBox.TextOf("LegWinningPlayerName"));
+            CelebrationOver(j);
+            // the third leg is 501 again, back on the X01 screen
+            j.Opening(X01Screen, () => j.Click("btnPlayNextLeg"));
+            var end = DateTime.UtcNow.AddMinutes(2);
+            while (DateTime.UtcNow < end)
+            {
+                var tree = j.Tree();
+                if (tree.Shown("WinnerBoxPanel"))
+                    break;
+                PlayX01Turn(j, "PLAYER 1", tree);
+            }
+            var winner = Celebrated(j);
             Assert.Equal("PLAYER 1", winner.TextOf("WinningPlayerName"));
             j.Shot("medley-winner");
             j.Opening(MainMenu, () => j.Click("btnMainMenu", winner));
-            // one leg of each family, both won
+            // two 501 legs and a cricket leg, all won
             var p1 = Profile(j, "PLAYER 1");
-            Assert.Equal(1u, Stat(p1, "x01PlayedTotal"));
+            Assert.Equal(2u, Stat(p1, "x01PlayedTotal"));
             Assert.Equal(1u, Stat(p1, "cricketPlayedTotal"));
-            Assert.Equal(2u, Stat(p1, "gameWonTotal"));
+            Assert.Equal(3u, Stat(p1, "gameWonTotal"));
             j.Close();
         }
 

@@ -54,9 +54,7 @@ public sealed class X01WindowTests(XDisplay display) : IClassFixture<XDisplay>, 
         window.Settle();
         window.Click(menu, "btnQuick301");
         app.WaitForLine("Opening screen 4 (X01Game)", Patience);
-        window.Screenshot("x01-virtual-board-finding");
-        app.WaitForLine("Looking up BLE Key Notification Service", TimeSpan.FromSeconds(8));
-        window.Screenshot("x01-virtual-board-pairing");
+        // the virtual board is in the app: connected as the screen opens, with no finding or pairing
         app.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(8));
 
         var board = X01GameLayout.Build().Get<Oche.Core.Board.BoardView>("boardVirtual");

@@ -6,21 +6,13 @@ namespace Oche.Core.Games.Cricket;
 // hand-over and leaving the screen.
 public sealed partial class CricketGameController
 {
-    // a finish taken back by a bounce-out keeps the statistics it added; finishing again does not add them twice
-    private bool legStatisticsAdded;
-
-    /// <summary>The leg won by <paramref name="winner"/> and, once per leg, every player's statistics; nothing in play on.</summary>
+    /// <summary>The leg won by <paramref name="winner"/> and every player's statistics (a bounce-out that takes the finish back takes them back); nothing in play on.</summary>
     public void gameStatCalculation(int winner)
     {
         if (isPlayOn)
             return;
+        KeepFiguresBeforeFinish();
         gameData.legWon[winner]++;
-        if (legStatisticsAdded)
-        {
-            Context.Log.Info("The statistics of this leg were added at its first finish");
-            return;
-        }
-        legStatisticsAdded = true;
         CricketStatistics.AddLeg(gameData, profile_of_Player, Players, winner);
         playerRegistryController.saveRegistry();
     }
@@ -36,7 +28,6 @@ public sealed partial class CricketGameController
     private protected override void ResetGameState()
     {
         currentPlayerScore = (int)gameData.playerCurrentScore[0];
-        legStatisticsAdded = false;
     }
 
     /// <summary>A leg on this screen: the handicap's free marks, player 1's marks and a fresh snapshot.</summary>

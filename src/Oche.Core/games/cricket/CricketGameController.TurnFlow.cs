@@ -33,6 +33,10 @@ public sealed partial class CricketGameController
 
     private protected override void ClearTurn() => Array.Clear(turnMarks);
 
+    private protected override object? TakeTurnBaseState() => openSegmentCount.Clone();
+
+    private protected override void RestoreTurnBaseState(object? state) => Array.Copy((int[])state!, openSegmentCount, openSegmentCount.Length);
+
     private protected override void BeginTurn()
     {
         LoadPlayerMarks(currentPlayer);
@@ -49,7 +53,7 @@ public sealed partial class CricketGameController
     /// </summary>
     public override void dartBounceHandler()
     {
-        if (bouncedOnce || currentDartNbr == 0)
+        if (bouncedOnce || currentDartNbr == 0 || Leaving)
             return;
         PlayBounceSound();
         bouncedOnce = true;
@@ -71,6 +75,9 @@ public sealed partial class CricketGameController
             roundStatus = RoundStatus.GAME_CONTINUE;
             gameCompleted = false;
             isWinningBoxActive = false;
+            // the leg goes on as if the dart had never finished: the statistics it added come off, stored at once as they went in
+            if (!isPlayOn && TakeBackFinishFigures())
+                playerRegistryController.saveRegistry();
             if (currentDartNbr >= 3)
             {
                 isNextPlayer = true;

@@ -149,9 +149,10 @@ public static class CricketGameLayout
 
     private static void AddButtons(Panel canvas)
     {
-        // beside the dart slots: miss and bounce-out; under them the other buttons
+        // beside the dart slots: miss, bounce-out and undo; under the slots the other buttons
         GameBoxes.PictureButton(canvas, "btnMiss", ButtonLooks.spriteMissedActive, "Game_Miss", new RectF(975, 860, 170, 205));
         GameBoxes.PictureButton(canvas, "btnBounce", ButtonLooks.spriteBounceActive, "Game_Bounce", new RectF(1160, 860, 170, 205));
+        canvas.Add(GameBoxes.ToolButton("btnUndo", ButtonLooks.spriteUndo, "Game_Undo", new RectF(1345, 860, 170, 205)));
         static RectF At(int i) => new(30 + i * 235, 965, 225, 100);
         canvas.Add(GameBoxes.ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(0)));
         canvas.Add(GameBoxes.ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(1)));

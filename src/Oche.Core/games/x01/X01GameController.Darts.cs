@@ -9,13 +9,15 @@ public sealed partial class X01GameController
 {
     public const double BustedSeconds = 3.0;
 
-    private bool IsHalveIt => GameCatalogue.IsHalveIt(GameIndex);
-    private bool IsShanghai => GameCatalogue.IsShanghai(GameIndex);
-    private bool UsesX01Rules => GameCatalogue.UsesX01Rules(GameIndex);
-    private bool DoubleBullGame => GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
+    private bool IsHalveIt => Rules is HalveIt;
+    private bool IsShanghai => Rules is Shanghai;
+    private bool UsesX01Rules => Rules is X01;
 
     // which darts of the turn raised the player's opened count (so a bounce-out of it lowers the count again)
     private readonly bool[] dartCounted = new bool[3];
+
+    // the bull (25), double bull (50) or treble 20 (60) each dart of the turn counted in the profile, 0 for none
+    private readonly int[] dartHit = new int[3];
 
     /// <summary>Scores one dart for the player whose turn it is.</summary>
     private protected override void ScoreDart(int segment, int multiply)
@@ -28,69 +30,11 @@ public sealed partial class X01GameController
         dartMultiply[currentDartNbr] = multiply;
         Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
 
-        var value = segment * multiply;
-        if (UsesX01Rules)
-        {
-            var (counted, opened) = X01Rules.ApplyIn(game.enumOptionIn, game.playerX01_GameOpened[currentPlayer], segment, multiply);
-            value = counted;
-            dartCounted[currentDartNbr] = opened != game.playerX01_GameOpened[currentPlayer];
-            game.playerX01_GameOpened[currentPlayer] = opened;
-            sessionScore += value;
-            game.totalDartThrown_X01[currentPlayer]++;
-        }
-
+        var value = Rules.Counted(segment, multiply);
         sounds.PlayHit(multiply, game.dartSound);
         CountBullAndSixty(value);
 
-        var status = RoundStatus.GAME_CONTINUE;
-        var bustByOvershoot = false;
-        if (IsHalveIt)
-        {
-            var (onTarget, points) = HalveItRules.Score(currentRound, segment, multiply, DoubleBullGame);
-            if (onTarget)
-            {
-                if (currentRound == HalveItRules.LastRound)
-                    dartMultiply[currentDartNbr] = HalveItRules.BullMultiplier(DoubleBullGame);
-                currentPlayerScore += points;
-                currentPlayerHalveItOpened[currentDartNbr] = true;
-                sessionScore += points;
-            }
-        }
-        else if (IsShanghai)
-        {
-            if (ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3)
-            {
-                currentPlayerScore += segment * multiply;
-                currentPlayerShanghaiMultiplier[multiply - 1] = true;
-                sessionScore += segment * multiply;
-            }
-        }
-        else
-        {
-            var turnStart = currentPlayerScore + sessionScore - value;
-            var (outcome, left) = X01Rules.Score(currentPlayerScore, value, multiply, game.enumOptionOut);
-            switch (outcome)
-            {
-                case X01Outcome.Finished:
-                    acceptDart = false;
-                    currentPlayerScore = 0;
-                    status = RoundStatus.GAME_FINISHED;
-                    break;
-                case X01Outcome.BustWrongRing:
-                    acceptDart = false;
-                    currentPlayerScore = turnStart;
-                    status = RoundStatus.GAME_BUSTED;
-                    break;
-                case X01Outcome.BustOver:
-                    bustByOvershoot = true;
-                    currentPlayerScore = turnStart;
-                    status = RoundStatus.GAME_BUSTED;
-                    break;
-                default:
-                    currentPlayerScore = left;
-                    break;
-            }
-        }
+        var (status, bustByOvershoot) = Rules.Score(segment, multiply, value);
         if (bustByOvershoot)
             bleSendKey(KeyByte.TurnEnd);
         roundStatus = status;
@@ -147,7 +91,8 @@ public sealed partial class X01GameController
     private void CountBullAndSixty(int value)
     {
         var profile = currentPlayer < profile_of_Player.Count ? profile_of_Player[currentPlayer] : null;
-        if (value is 25 or 50 && (UsesX01Rules || (IsHalveIt && currentRound == HalveItRules.LastRound)))
+        dartHit[currentDartNbr] = 0;
+        if (value is 25 or 50 && Rules.CountsBull(currentRound))
         {
             // the third bull of a hat trick plays no bullseye, but every bull is counted
             var hatTrick = currentDartNbr == 2 && dartSegment[0] == 25 && dartSegment[1] == 25;
@@ -159,13 +104,38 @@ public sealed partial class X01GameController
                     profile.x01_Bull_Shooting++;
                 else
                     profile.x01_DBull_Shooting++;
+                dartHit[currentDartNbr] = value;
             }
         }
-        if (value == 60 && (UsesX01Rules || (IsHalveIt && currentRound == 11) || (IsShanghai && currentRound == ShanghaiRules.LastRound)))
+        if (value == 60 && Rules.CountsSixty(currentRound))
         {
             sounds.PlaySixtySound();
             if (profile is not null)
+            {
                 profile.x01_T20_Shooting++;
+                dartHit[currentDartNbr] = value;
+            }
+        }
+    }
+
+    /// <summary>A bounced dart stays thrown but hit nothing: the bull or treble 20 it counted comes off the profile.</summary>
+    private void TakeBackHitCounter(int index)
+    {
+        var hit = dartHit[index];
+        dartHit[index] = 0;
+        if (CurrentProfile is not { } profile)
+            return;
+        switch (hit)
+        {
+            case 25 when profile.x01_Bull_Shooting > 0:
+                profile.x01_Bull_Shooting--;
+                break;
+            case 50 when profile.x01_DBull_Shooting > 0:
+                profile.x01_DBull_Shooting--;
+                break;
+            case 60 when profile.x01_T20_Shooting > 0:
+                profile.x01_T20_Shooting--;
+                break;
         }
     }
 

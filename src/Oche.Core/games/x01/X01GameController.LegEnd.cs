@@ -1,6 +1,5 @@
 using System.Text;
 using Oche.Core.Board;
-using Oche.Core.Data;
 
 namespace Oche.Core.Games.X01;
 
@@ -13,6 +12,7 @@ public sealed partial class X01GameController
     {
         if (isPlayOn)
             return;
+        KeepFiguresBeforeFinish();
         var game = gameData;
         if (game.teamPlay)
         {
@@ -41,7 +41,7 @@ public sealed partial class X01GameController
                 : winningTeam == 1;
             return GameTexts.Format(Context.Localization, "Game_Team", team1 ? 1 : 2);
         }
-        if (GameCatalogue.IsCountUp(GameIndex))
+        if (Rules is CountUp)
             return game.playerName[IsHalveIt ? halveItWinner : shanghaiWinner];
         return null;
     }
@@ -66,6 +66,8 @@ public sealed partial class X01GameController
         var game = gameData;
         if (!isPlayOn)
         {
+            // the leg goes on as if the dart had never finished: its statistics come off the profiles
+            TakeBackFinishFigures();
             if (game.teamPlay && winningTeam is 1 or 2)
             {
                 var (a, b) = TeamPlayRules.Slots(winningTeam);
@@ -106,10 +108,9 @@ public sealed partial class X01GameController
         var segment = dartSegment[2];
         var multiply = dartMultiply[2];
         RecordBounce(2);
-        var counted = IsHalveIt
-            ? HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame).OnTarget
-            : ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3;
-        if (!counted)
+        TakeBackHitCounter(2);
+        var countUp = (CountUp)Rules;
+        if (!countUp.Scored(currentRound, segment, multiply))
         {
             // the dart scored nothing, so the winner stays; the box opens again with its bounce-out used
             dartSegment[2] = 0;
@@ -122,7 +123,7 @@ public sealed partial class X01GameController
             winnerBoxController();
             return;
         }
-        TakeBackCountUpDart(2, segment, multiply, winnerBox: true);
+        countUp.TakeBackPoints(2, segment, multiply, winnerBox: true);
         // the score without the bounced dart, before the redraw shows it (also when the game goes on)
         game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
         dartSegment[2] = 0;
@@ -145,6 +146,8 @@ public sealed partial class X01GameController
         HideWinnerBoxes();
         if (wonByShanghai)
         {
+            // the game goes on: it is no longer finished
+            ForgetFinishFigures();
             wonByShanghai = false;
             currentDartNbr = 3;
             gameCompleted = false;
@@ -168,6 +171,7 @@ public sealed partial class X01GameController
         shanghaiWinner = 0;
         wonByShanghai = false;
         Array.Clear(dartCounted);
+        Array.Clear(dartHit);
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Oche.Core.Data;
 
 namespace Oche.Core.Games.X01;
 
@@ -15,7 +14,7 @@ public sealed partial class X01GameController
         var game = gameData;
         ui.textCurrentPlayerScore.Value = game.playerCurrentScore[currentPlayer].ToString(CultureInfo.InvariantCulture);
         DrawRegisters(DimmedRegisterAlpha);
-        if (GameCatalogue.IsCountUp(GameIndex) || game.enumOptionOut is 1 or 2)
+        if (Rules is CountUp || game.enumOptionOut is 1 or 2)
             dartHintsCalculator();
     }
 

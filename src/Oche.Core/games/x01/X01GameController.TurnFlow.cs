@@ -31,13 +31,14 @@ public sealed partial class X01GameController
     {
         if (IsHalveIt && currentDartNbr <= 2 && !currentPlayerHalveItOpened.Any(o => o))
             Halve();
-        if (GameCatalogue.IsCountUp(GameIndex))
+        if (Rules is CountUp)
             CountUpGameEndCheck(thirdDart: false);
     }
 
     private protected override void ClearTurn()
     {
         Array.Clear(dartCounted);
+        Array.Clear(dartHit);
         sessionScore = 0;
         bustedCount = 0;
         Array.Clear(currentPlayerHalveItOpened);
@@ -50,6 +51,10 @@ public sealed partial class X01GameController
 
     private protected override void OnRoundComplete() => currentRound++;
 
+    private protected override object? TakeTurnBaseState() => currentRound;
+
+    private protected override void RestoreTurnBaseState(object? state) => currentRound = (int)state!;
+
     private protected override void AfterTurnPassed()
     {
         if (gameData.teamPlay)
@@ -58,7 +63,11 @@ public sealed partial class X01GameController
 
     private protected override void CountMissedDart() => gameData.totalDartThrown_X01[currentPlayer]++;
 
-    private protected override void RecordMiss(int index) => dartCounted[index] = false;
+    private protected override void RecordMiss(int index)
+    {
+        dartCounted[index] = false;
+        dartHit[index] = 0;
+    }
 
     /// <summary>A Halve It turn whose darts all missed the target is halved as its third dart misses.</summary>
     private protected override void OnThirdDartMissed()
@@ -74,7 +83,7 @@ public sealed partial class X01GameController
     /// <summary>The last dart bounced out: taken back, once per dart; during a winner box it withdraws the win.</summary>
     public override void dartBounceHandler()
     {
-        if (bouncedOnce || currentDartNbr == 0)
+        if (bouncedOnce || currentDartNbr == 0 || Leaving)
             return;
         if (roundStatus == RoundStatus.GAME_BUSTED && !isWinningBoxActive)
         {
@@ -99,67 +108,21 @@ public sealed partial class X01GameController
     private void TakeBackLastDart()
     {
         var index = Math.Clamp(currentDartNbr - 1, 0, 2);
-        var segment = dartSegment[index];
-        var multiply = dartMultiply[index];
-        var game = gameData;
-        if (UsesX01Rules)
-        {
-            // only a dart that counted is taken back: a missed or already bounced dart left the player's opened count alone
-            if (dartCounted[index] && game.playerX01_GameOpened[currentPlayer] > 0)
-            {
-                var value = segment * multiply;
-                sessionScore -= value;
-                currentPlayerScore += value;
-                game.playerX01_GameOpened[currentPlayer]--;
-                game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
-                refreshScreen();
-                ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-        else
-        {
-            TakeBackCountUpDart(index, segment, multiply, winnerBox: false);
-            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
-            refreshScreen();
-            ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
-        }
+        Rules.TakeBack(index, dartSegment[index], dartMultiply[index]);
         RecordBounce(index);
+        TakeBackHitCounter(index);
         dartSegment[index] = 0;
         dartMultiply[index] = 0;
         dartCounted[index] = false;
         ui.textDartScore[index].Value = Localized("IndicatorBounced");
     }
 
-    /// <summary>A count-up dart taken back: its points off the score and its flag cleared; a third dart may leave a halving.</summary>
-    private void TakeBackCountUpDart(int index, int segment, int multiply, bool winnerBox)
+    /// <summary>A bounced dart's points off: the score stored and drawn, the turn total shown again.</summary>
+    private void ShowTakenBack()
     {
-        if (IsHalveIt)
-        {
-            var (onTarget, points) = HalveItRules.Score(currentRound, segment, Math.Max(1, multiply), DoubleBullGame);
-            if (!onTarget)
-                return;
-            var before = gameData.playerCurrentScore[currentPlayer];
-            sessionScore -= points;
-            currentPlayerScore -= points;
-            currentPlayerHalveItOpened[index] = false;
-            Context.Log.Info(winnerBox
-                ? "Bounced Out Dart 3 on Game Completed, deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore
-                : "Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
-            if (index == 2 && !currentPlayerHalveItOpened.Any(o => o))
-                Halve();
-        }
-        else if (IsShanghai && ShanghaiRules.Counts(currentRound, segment) && multiply is >= 1 and <= 3)
-        {
-            var before = gameData.playerCurrentScore[currentPlayer];
-            var points = segment * multiply;
-            sessionScore -= points;
-            currentPlayerScore -= points;
-            if (winnerBox)
-                Array.Clear(currentPlayerShanghaiMultiplier);
-            else
-                currentPlayerShanghaiMultiplier[multiply - 1] = false;
-            Context.Log.Info("Bounced Out Dart " + (index + 1) + ", deduct " + points + " points from Score " + before + ", resulting score = " + currentPlayerScore);
-        }
+        gameData.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
+        refreshScreen();
+        ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Warns a team player in finishing range: go for the out, or freeze while the partner is above both opponents together.</summary>
@@ -211,7 +174,7 @@ public sealed partial class X01GameController
     {
         if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
             Halve();
-        if (GameCatalogue.IsCountUp(GameIndex))
+        if (Rules is CountUp)
             CountUpGameEndCheck(thirdDart: true);
     }
 

@@ -39,6 +39,7 @@ public sealed partial class X01GameController : GameScreenController
 
     private protected override void StartGame()
     {
+        variant = Variant.For(this);
         dartSegment = new int[3];
         dartMultiply = [1, 1, 1];
         ranking = [-1, -1, -1, -1, -1, -1, -1, -1];
@@ -76,7 +77,7 @@ public sealed partial class X01GameController : GameScreenController
         HideBoxes();
         ui.panelTeamPlayAlert.Active = false;
         ui.panelCheckoutHints.Active = false;
-        var countUp = GameCatalogue.IsCountUp(GameIndex);
+        var countUp = Rules is CountUp;
         foreach (var hint in ui.checkoutHints)
             hint.Active = countUp;
     }

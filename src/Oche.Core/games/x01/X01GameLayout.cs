@@ -90,17 +90,19 @@ public static class X01GameLayout
 
     private static void AddButtons(Panel canvas)
     {
+        // seven tiles across the left column, 30 to 870
         const float top = 905;
-        const float width = 130;
-        const float gap = 12;
+        const float width = 110;
+        const float gap = 11;
         static RectF At(int i) => new(30 + i * (width + gap), top, width, 150);
         GameBoxes.PictureButton(canvas, "btnMiss", ButtonLooks.spriteMissedActive, "Game_Miss", At(0));
         GameBoxes.PictureButton(canvas, "btnBounce", ButtonLooks.spriteBounceActive, "Game_Bounce", At(1));
-        canvas.Add(GameBoxes.ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(2)));
-        canvas.Add(GameBoxes.ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(3)));
-        var sound = GameBoxes.PictureButton(canvas, "btnDartSound", ButtonLooks.spriteDartSoundON, "Game_DartSound", At(4));
-        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(width - 46, 6, 40, 40), FontSize = 34, Bold = true, Color = Theme.LightBlue });
-        GameBoxes.PictureButton(canvas, "btnMusicON", ButtonLooks.spriteMusicON, "Game_Music", At(5));
+        canvas.Add(GameBoxes.ToolButton("btnUndo", ButtonLooks.spriteUndo, "Game_Undo", At(2)));
+        canvas.Add(GameBoxes.ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(3)));
+        canvas.Add(GameBoxes.ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(4)));
+        var sound = GameBoxes.PictureButton(canvas, "btnDartSound", ButtonLooks.spriteDartSoundON, "Game_DartSound", At(5));
+        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(width - 42, 6, 40, 40), FontSize = 34, Bold = true, Color = Theme.LightBlue });
+        GameBoxes.PictureButton(canvas, "btnMusicON", ButtonLooks.spriteMusicON, "Game_Music", At(6));
     }
 
     private static void AddCheckoutHints(Panel canvas)

@@ -111,6 +111,15 @@ public sealed class KeyboardFocus
     public bool Key(AppKey key, Func<AppKey, bool>? screen = null)
     {
         Sync();
+        if (key == AppKey.Erase)
+        {
+            if (screen?.Invoke(key) == true)
+            {
+                Sync();
+                return true;
+            }
+            key = AppKey.Back;
+        }
         // Back is the keyboard in use too: the box it opens, or the screen it goes back to, shows the ring
         if (key == AppKey.Back)
             Visible = true;

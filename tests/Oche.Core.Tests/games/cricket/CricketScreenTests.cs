@@ -174,14 +174,13 @@ public class CricketScreenTests
     }
 
     [Fact]
-    public void The_virtual_board_is_found_from_the_cricket_screen_and_its_beds_mark_the_thrower()
+    public void The_virtual_board_is_connected_on_the_cricket_screen_and_its_beds_mark_the_thrower()
     {
         using var app = Start(Standard, [3, 4], options: new HarnessOptions { UseVirtualBoard = true });
         Assert.True(app.IsShown("panelVirtualBoard"));
-        Assert.Equal(app.Localized("BLE_FindingDartBoard"), app.TextOf("ConnectionStatusText"));
-        app.AdvanceUntil(() => !app.IsShown("ConnectionStatusPanel"), 10, "the connection");
+        Assert.False(app.IsShown("ConnectionStatusPanel"));
+        Assert.Equal(app.Localized("BLE_Connected"), app.TextOf("text_BleConnection"));
         var view = app.Get<BoardView>("boardVirtual");
-        app.Advance(1);
         Assert.Equal(KeyByte.TurnStart, view.LastKey);
 
         var centre = view.Rect.Width / 2;
