@@ -67,7 +67,7 @@ public sealed class DamageTests(XDisplay display)
                 Raylib.BeginTextureMode(whole);
                 renderer.Draw(root);
                 Raylib.EndTextureMode();
-                var (differing, where) = Differing(kept, whole);
+                var (differing, where) = Pictures.Differing(kept, whole);
                 Assert.True(differing == 0, screen + ", step " + step + ": " + differing + " pixels differ from the whole frame, within " + where
                     + " after " + string.Join("; ", changes));
             }
@@ -165,34 +165,5 @@ public sealed class DamageTests(XDisplay display)
                 break;
         }
         return kind + " " + control.Path + " " + control.Rect;
-    }
-
-    /// <summary>How many pixels differ, and the rectangle they lie in (in the picture's rows, bottom up).</summary>
-    private static unsafe (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
-    {
-        var imageA = Raylib.LoadImageFromTexture(a.Texture);
-        var imageB = Raylib.LoadImageFromTexture(b.Texture);
-        var colorsA = Raylib.LoadImageColors(imageA);
-        var colorsB = Raylib.LoadImageColors(imageB);
-        long differing = 0;
-        int left = Width, top = Height, right = -1, bottom = -1;
-        for (var i = 0; i < Width * Height; i++)
-        {
-            var x = colorsA[i];
-            var y = colorsB[i];
-            if (x.R != y.R || x.G != y.G || x.B != y.B || x.A != y.A)
-            {
-                differing++;
-                left = Math.Min(left, i % Width);
-                right = Math.Max(right, i % Width);
-                top = Math.Min(top, i / Width);
-                bottom = Math.Max(bottom, i / Width);
-            }
-        }
-        Raylib.UnloadImageColors(colorsA);
-        Raylib.UnloadImageColors(colorsB);
-        Raylib.UnloadImage(imageA);
-        Raylib.UnloadImage(imageB);
-        return (differing, "x " + left + "–" + right + ", y " + (Height - 1 - bottom) + "–" + (Height - 1 - top));
     }
 }

@@ -96,9 +96,9 @@ public sealed class ScrolledListTests(XDisplay display)
                 Raylib.EndTextureMode();
                 DrawEveryRow(view, renderer, root, every);
                 var what = "step " + step + " at offset " + view.ScrollOffset + " after " + string.Join("; ", changes);
-                var (differing, where) = Differing(whole, every);
+                var (differing, where) = Pictures.Differing(whole, every);
                 Assert.True(differing == 0, differing + " pixels differ from a walk of every row, within " + where + ", " + what);
-                (differing, where) = Differing(kept, whole);
+                (differing, where) = Pictures.Differing(kept, whole);
                 Assert.True(differing == 0, differing + " pixels of the frame drawn in parts differ from the whole frame, within " + where + ", " + what);
             }
             Assert.True(partial >= 10, "only " + partial + " of the frames were drawn in part");
@@ -179,35 +179,6 @@ public sealed class ScrolledListTests(XDisplay display)
                 near.Rect = near.Rect with { Y = near.Rect.Y + random.Next(-120, 121) };
                 return near.Name + " moved to " + near.Rect.Y;
         }
-    }
-
-    /// <summary>How many pixels differ, and the rectangle they lie in (in the picture's rows, bottom up).</summary>
-    private static unsafe (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
-    {
-        var imageA = Raylib.LoadImageFromTexture(a.Texture);
-        var imageB = Raylib.LoadImageFromTexture(b.Texture);
-        var colorsA = Raylib.LoadImageColors(imageA);
-        var colorsB = Raylib.LoadImageColors(imageB);
-        long differing = 0;
-        int left = Width, top = Height, right = -1, bottom = -1;
-        for (var i = 0; i < Width * Height; i++)
-        {
-            var x = colorsA[i];
-            var y = colorsB[i];
-            if (x.R != y.R || x.G != y.G || x.B != y.B || x.A != y.A)
-            {
-                differing++;
-                left = Math.Min(left, i % Width);
-                right = Math.Max(right, i % Width);
-                top = Math.Min(top, i / Width);
-                bottom = Math.Max(bottom, i / Width);
-            }
-        }
-        Raylib.UnloadImageColors(colorsA);
-        Raylib.UnloadImageColors(colorsB);
-        Raylib.UnloadImage(imageA);
-        Raylib.UnloadImage(imageB);
-        return (differing, "x " + left + "–" + right + ", y " + (Height - 1 - bottom) + "–" + (Height - 1 - top));
     }
 }
 

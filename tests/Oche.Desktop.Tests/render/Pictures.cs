@@ -1,0 +1,38 @@
+using Raylib_cs;
+
+namespace Oche.Desktop.Tests.Render;
+
+/// <summary>Pictures drawn into render textures, compared.</summary>
+internal static class Pictures
+{
+    /// <summary>How many pixels differ, and the rectangle they lie in (in the picture's rows, bottom up).</summary>
+    public static unsafe (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
+    {
+        var width = a.Texture.Width;
+        var height = a.Texture.Height;
+        var imageA = Raylib.LoadImageFromTexture(a.Texture);
+        var imageB = Raylib.LoadImageFromTexture(b.Texture);
+        var colorsA = Raylib.LoadImageColors(imageA);
+        var colorsB = Raylib.LoadImageColors(imageB);
+        long differing = 0;
+        int left = width, top = height, right = -1, bottom = -1;
+        for (var i = 0; i < width * height; i++)
+        {
+            var x = colorsA[i];
+            var y = colorsB[i];
+            if (x.R != y.R || x.G != y.G || x.B != y.B || x.A != y.A)
+            {
+                differing++;
+                left = Math.Min(left, i % width);
+                right = Math.Max(right, i % width);
+                top = Math.Min(top, i / width);
+                bottom = Math.Max(bottom, i / width);
+            }
+        }
+        Raylib.UnloadImageColors(colorsA);
+        Raylib.UnloadImageColors(colorsB);
+        Raylib.UnloadImage(imageA);
+        Raylib.UnloadImage(imageB);
+        return (differing, "x " + left + "–" + right + ", y " + (height - 1 - bottom) + "–" + (height - 1 - top));
+    }
+}
