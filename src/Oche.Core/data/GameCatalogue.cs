@@ -59,22 +59,97 @@ public static class ScreenNumbers
     public const int CricketGame = 5;
 }
 
-/// <summary>The catalogue of games: display names, types and options, start scores and which screen plays each.</summary>
+/// <summary>The families of games; a fresh record's game 0 is none of them.</summary>
+public enum GameFamily
+{
+    None,
+    X01,
+    Cricket,
+    Medley,
+    HalveIt,
+    Shanghai,
+}
+
+/// <summary>How a Cricket leg scores and which numbers it plays.</summary>
+public enum CricketKind
+{
+    Standard,
+    CutThroat,
+    NoScore,
+    Random,
+}
+
+/// <summary>
+/// What one game number is: its name, family and the screen that plays it (<see cref="ScreenNumbers"/>),
+/// whether it counts up (Halve It and Shanghai; every other game plays X01 rules on the X01 screen), its X01
+/// start score (0 when it has none), the round a Shanghai starts at (1 for every other game), whether a
+/// Medley's first leg is X01, whether the Halve It bull is the double bull, how its Cricket legs score,
+/// and whether team play and the in and out rules are offered when it is set up.
+/// </summary>
+public sealed record GameEntry(
+    uint Number,
+    string DisplayName,
+    GameFamily Family,
+    int Screen,
+    bool CountsUp,
+    int X01Start,
+    int ShanghaiStartRound,
+    bool MedleyStartsWithX01,
+    bool DoubleBull,
+    CricketKind Cricket,
+    bool TeamPlay,
+    bool InAndOutRules);
+
+/// <summary>The catalogue of games: each game number's <see cref="GameEntry"/>, and the types and options of the game creation lists.</summary>
 public static class GameCatalogue
 {
     public const string UnknownGame = "UNKNOWN GAME";
 
-    private static readonly string[] DisplayNames =
+    /// <summary>The highest game number.</summary>
+    public const uint LastGame = 22;
+
+    private static GameEntry X01(uint n, int start) =>
+        new(n, "STANDARD " + start, GameFamily.X01, ScreenNumbers.X01Game, false, start, 1, false, false, CricketKind.Standard, true, true);
+
+    private static GameEntry Cricket(uint n, string name, CricketKind kind) =>
+        new(n, name, GameFamily.Cricket, ScreenNumbers.CricketGame, false, 0, 1, false, false, kind, false, false);
+
+    private static GameEntry Medley(uint n, int start, bool x01First) =>
+        new(n, x01First ? start + " CRICKET MEDLEY" : "CRICKET " + start + " MEDLEY", GameFamily.Medley,
+            x01First ? ScreenNumbers.X01Game : ScreenNumbers.CricketGame, false, start, 1, x01First, false, CricketKind.Standard, false, true);
+
+    private static GameEntry HalveIt(uint n, bool doubleBull) =>
+        new(n, doubleBull ? "HALVE IT DOUBLE BULL" : "HALVE IT SINGLE BULL", GameFamily.HalveIt, ScreenNumbers.X01Game,
+            true, 0, 1, false, doubleBull, CricketKind.Standard, false, false);
+
+    private static GameEntry Shanghai(uint n, int startRound) =>
+        new(n, "SHANGHAI S" + startRound.ToString("00", System.Globalization.CultureInfo.InvariantCulture), GameFamily.Shanghai, ScreenNumbers.X01Game,
+            true, 0, startRound, false, false, CricketKind.Standard, false, false);
+
+    /// <summary>
+    /// The entries by game number. Number 0 is a fresh record's: it has no name and no family, and plays
+    /// as an X01 game on the X01 screen with no start score.
+    /// </summary>
+    private static readonly GameEntry[] Entries =
     [
-        "STANDARD 301", "STANDARD 501", "STANDARD 701", "STANDARD 901",
-        "STANDARD CRICKET", "CUT THROAT CRICKET", "NO SCORE CRICKET", "RANDOM CRICKET",
-        "301 CRICKET MEDLEY", "501 CRICKET MEDLEY", "701 CRICKET MEDLEY", "901 CRICKET MEDLEY",
-        "CRICKET 301 MEDLEY", "CRICKET 501 MEDLEY", "CRICKET 701 MEDLEY", "CRICKET 901 MEDLEY",
-        "HALVE IT SINGLE BULL", "HALVE IT DOUBLE BULL",
-        "SHANGHAI S01", "SHANGHAI S05", "SHANGHAI S10", "SHANGHAI S15",
+        new(0, UnknownGame, GameFamily.None, ScreenNumbers.X01Game, false, 0, 1, false, false, CricketKind.Standard, true, true),
+        X01(1, 301), X01(2, 501), X01(3, 701), X01(4, 901),
+        Cricket(5, "STANDARD CRICKET", CricketKind.Standard), Cricket(6, "CUT THROAT CRICKET", CricketKind.CutThroat),
+        Cricket(7, "NO SCORE CRICKET", CricketKind.NoScore), Cricket(8, "RANDOM CRICKET", CricketKind.Random),
+        Medley(9, 301, true), Medley(10, 501, true), Medley(11, 701, true), Medley(12, 901, true),
+        Medley(13, 301, false), Medley(14, 501, false), Medley(15, 701, false), Medley(16, 901, false),
+        HalveIt(17, doubleBull: false), HalveIt(18, doubleBull: true),
+        Shanghai(19, 1), Shanghai(20, 5), Shanghai(21, 10), Shanghai(22, 15),
     ];
 
-    private static readonly int[] X01Targets = [301, 501, 701, 901];
+    /// <summary>The games 1 to <see cref="LastGame"/>, in number order.</summary>
+    public static IEnumerable<GameEntry> Games => Entries.Skip(1);
+
+    /// <summary>The entry of a game number 0 to <see cref="LastGame"/>; null for any other number.</summary>
+    public static GameEntry? Find(uint index) => index < Entries.Length ? Entries[index] : null;
+
+    /// <summary>Whether a number names a game (0 names none).</summary>
+    public static bool IsGame(uint index) => Find(index) is { Family: not GameFamily.None };
 
     /// <summary>Type labels and option labels of the game creation lists.</summary>
     public static readonly IReadOnlyList<(string Type, string[] Options)> Types =
@@ -86,45 +161,52 @@ public static class GameCatalogue
         ("SHANGHAI", ["START S01", "START S05", "START S10", "START S15"]),
     ];
 
-    /// <summary>The first game name index of each type: the index of a game is first + option.</summary>
-    private static readonly uint[] FirstIndexOfType = [1, 5, 9, 17, 19];
+    /// <summary>The family of each type of the creation lists, in their order.</summary>
+    private static readonly GameFamily[] FamilyOfType = [GameFamily.X01, GameFamily.Cricket, GameFamily.Medley, GameFamily.HalveIt, GameFamily.Shanghai];
 
-    public static string DisplayName(uint index) => index is >= 1 and <= 22 ? DisplayNames[index - 1] : UnknownGame;
+    /// <summary>The first game number of a type: the number of a game is first + option.</summary>
+    private static uint FirstIndexOf(int type) => Games.First(g => g.Family == FamilyOfType[type]).Number;
+
+    public static string DisplayName(uint index) => Find(index)?.DisplayName ?? UnknownGame;
 
     /// <summary>The game name index of a type and option, or null when either is out of range.</summary>
     public static uint? IndexOf(uint type, uint option) =>
-        type < Types.Count && option < Types[(int)type].Options.Length ? FirstIndexOfType[type] + option : null;
+        type < Types.Count && option < Types[(int)type].Options.Length ? FirstIndexOf((int)type) + option : null;
 
     /// <summary>Type and option of a game name index 1 to 22.</summary>
     public static (uint Type, uint Option)? TypeAndOption(uint index)
     {
-        if (index is < 1 or > 22)
+        if (!IsGame(index))
             return null;
-        for (var type = FirstIndexOfType.Length - 1; type >= 0; type--)
-            if (index >= FirstIndexOfType[type])
-                return ((uint)type, index - FirstIndexOfType[type]);
-        return null;
+        var type = Array.IndexOf(FamilyOfType, Entries[index].Family);
+        return ((uint)type, index - FirstIndexOf(type));
     }
 
     /// <summary>The start score written for every player: the X01 target of X01 games and Medleys, else 0.</summary>
-    public static int StartScore(uint index) => index switch
-    {
-        >= 1 and <= 4 => X01Targets[index - 1],
-        >= 9 and <= 16 => X01Targets[(index - 9) % 4],
-        _ => 0,
-    };
+    public static int StartScore(uint index) => Find(index)?.X01Start ?? 0;
 
     /// <summary>The screen that plays a game: X01 for 0–4, 9–12, 17–22; Cricket for 5–8, 13–16; none above 22.</summary>
-    public static int? GameScreen(uint index) => index switch
-    {
-        <= 4 or (>= 9 and <= 12) or (>= 17 and <= 22) => ScreenNumbers.X01Game,
-        (>= 5 and <= 8) or (>= 13 and <= 16) => ScreenNumbers.CricketGame,
-        _ => null,
-    };
+    public static int? GameScreen(uint index) => Find(index)?.Screen;
 
-    public static bool UsesX01Rules(uint index) => index <= 16;
-    public static bool IsHalveIt(uint index) => index is 17 or 18;
-    public static bool IsShanghai(uint index) => index is >= 19 and <= 22;
-    public static bool IsCountUp(uint index) => index is >= 17 and <= 22;
-    public static bool IsMedley(uint index) => index is >= 9 and <= 16;
+    /// <summary>Whether the X01 screen plays a game by the X01 rules: every game that does not count up.</summary>
+    public static bool UsesX01Rules(uint index) => Find(index) is { CountsUp: false };
+    public static bool IsHalveIt(uint index) => Find(index)?.Family == GameFamily.HalveIt;
+    public static bool IsShanghai(uint index) => Find(index)?.Family == GameFamily.Shanghai;
+    public static bool IsCountUp(uint index) => Find(index)?.CountsUp ?? false;
+    public static bool IsMedley(uint index) => Find(index)?.Family == GameFamily.Medley;
+
+    /// <summary>Whether team play is offered for a game (X01 games, and a fresh record's 0).</summary>
+    public static bool OffersTeamPlay(uint index) => Find(index)?.TeamPlay ?? false;
+
+    /// <summary>Whether the in and out rules are offered for a game (X01 games, Medleys and a fresh record's 0); every other game plays single in and out.</summary>
+    public static bool OffersInAndOut(uint index) => Find(index)?.InAndOutRules ?? false;
+
+    /// <summary>The round a game starts at: the Shanghai start number, else 1.</summary>
+    public static int FirstRound(uint index) => Find(index)?.ShanghaiStartRound ?? 1;
+
+    /// <summary>Whether a game's Halve It bull is the double bull.</summary>
+    public static bool IsDoubleBull(uint index) => Find(index)?.DoubleBull ?? false;
+
+    /// <summary>How a game's Cricket legs score; standard for a game without any.</summary>
+    public static CricketKind CricketOf(uint index) => Find(index)?.Cricket ?? CricketKind.Standard;
 }
