@@ -268,8 +268,7 @@ public sealed class CreateGameController : ScreenController
     /// <summary>In and out rules: shown for X01 and Medley games, single in and out for every other game.</summary>
     private void DrawInAndOut()
     {
-        var n = game.enumGameName;
-        var hidden = n is >= 5 and <= 8 || n > 16;
+        var hidden = !GameCatalogue.OffersInAndOut(game.enumGameName);
         if (hidden)
         {
             foreach (var toggle in new[] { doubleIn, masterIn, doubleOut, masterOut })

@@ -258,7 +258,7 @@ public sealed class NumOfPlayersController(ScreenContext context, ScrollView vie
         for (var i = 0; i < GameData.MaxPlayers; i++)
             numOfPlayersItemList.Add(new NumOfPlayersItem(localization.GetLocalizedValue("NumberPlayer " + (i + 1))));
         var game = context.SetupData.gameData;
-        if (game.enumGameName <= 4)
+        if (GameCatalogue.OffersTeamPlay(game.enumGameName))
         {
             numOfPlayersItemList.Add(new NumOfPlayersItem(localization.GetLocalizedValue("TeamOf2")));
         }

@@ -1,3 +1,5 @@
+using Oche.Core.Data;
+
 namespace Oche.Core.App;
 
 /// <summary>
@@ -32,11 +34,11 @@ public static class InstructionPages
 
     public static string PathOf(string pageName, string suffix) => Folder + "/" + pageName + "_" + suffix + ".html";
 
-    /// <summary>The rules page of a game on the X01 game screen: Halve It (17, 18), Shanghai (19 to 22), else X01.</summary>
-    public static string X01RulesFor(int gameName) => gameName switch
+    /// <summary>The rules page of a game on the X01 game screen: Halve It's, Shanghai's, else X01's.</summary>
+    public static string X01RulesFor(int gameName) => GameCatalogue.Find((uint)gameName)?.Family switch
     {
-        17 or 18 => RulesHalveIt,
-        >= 19 and <= 22 => RulesShanghai,
+        GameFamily.HalveIt => RulesHalveIt,
+        GameFamily.Shanghai => RulesShanghai,
         _ => RulesX01,
     };
 

@@ -68,9 +68,9 @@ public sealed class QuickStartController
         audioSource.Play();
     }
 
-    public void OnQuick301() => QuickGame(btnQuick301, textQuick301, (uint)EnumGameName.GameIndex.idx_X301, QuickName301, ScreenNumbers.X01Game);
+    public void OnQuick301() => QuickGame(btnQuick301, textQuick301, (uint)EnumGameName.GameIndex.idx_X301, QuickName301);
 
-    public void OnQuickCricket() => QuickGame(btnQuickCricket, textQuickCricket, (uint)EnumGameName.GameIndex.idx_Cricket, QuickNameCricket, ScreenNumbers.CricketGame);
+    public void OnQuickCricket() => QuickGame(btnQuickCricket, textQuickCricket, (uint)EnumGameName.GameIndex.idx_Cricket, QuickNameCricket);
 
     public void OnPreviousGame()
     {
@@ -95,7 +95,7 @@ public sealed class QuickStartController
         return true;
     }
 
-    private void QuickGame(Image picture, Text text, uint index, string name, int screen)
+    private void QuickGame(Image picture, Text text, uint index, string name)
     {
         if (!Pressed(picture, text))
             return;
@@ -133,7 +133,7 @@ public sealed class QuickStartController
             refuse(refusal.Text(context.Localization.GetLocalizedValue));
             return;
         }
-        opening = context.Tasks.After(OpenDelay, () => context.Screens.Open(screen));
+        opening = context.Tasks.After(OpenDelay, () => context.Screens.Open(GameCatalogue.Find(index)!.Screen));
     }
 
     /// <summary>

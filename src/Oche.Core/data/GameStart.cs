@@ -37,7 +37,7 @@ public static class GameStart
     /// </summary>
     public static uint? GameOf(GameData record)
     {
-        if (record.enumGameName is >= 1 and <= 22)
+        if (GameCatalogue.IsGame(record.enumGameName))
             return record.enumGameName;
         if (record.enumGameName == 0
             && GameCatalogue.IndexOf(record.enumGameType, record.enumGameOption) is { } index
@@ -109,7 +109,7 @@ public static class GameStart
     public static void Mend(GameData record, PlayerRegistryController registry, ILog log)
     {
         ResolveGame(record, log);
-        if (record.teamPlay && record.enumGameName is not (>= 1 and <= 4))
+        if (record.teamPlay && GameCatalogue.Find(record.enumGameName) is not { Family: GameFamily.X01 })
         {
             log.Info("Team play is for X01 games only: " + record.gameName + " starts without it, with 4 players");
             record.teamPlay = false;

@@ -25,9 +25,9 @@ public static class GameTitle
             case QuickStartController.QuickNameCricket:
                 return "MainMenu_QuickCricket";
         }
-        for (uint index = 1; index <= 22; index++)
-            if (string.Equals(gameName, GameCatalogue.DisplayName(index), StringComparison.Ordinal))
-                return KeyPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var game in GameCatalogue.Games)
+            if (string.Equals(gameName, game.DisplayName, StringComparison.Ordinal))
+                return KeyPrefix + game.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return null;
     }
 
