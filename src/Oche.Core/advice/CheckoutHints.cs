@@ -64,7 +64,7 @@ public static class CheckoutHints
     {
         if (HalveItRules.Target(state.Round) is not { } target)
             return;
-        var doubleBull = state.GameIndex == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull;
+        var doubleBull = GameCatalogue.IsDoubleBull(state.GameIndex);
         (result.Hint, var text) = target switch
         {
             { Segment: 25 } => (new DartSegmentPair(doubleBull ? 2 : 1, 25), doubleBull ? "DOUBLE BULL" : "SINGLE BULL"),

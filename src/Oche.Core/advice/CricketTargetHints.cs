@@ -24,18 +24,18 @@ public static class CricketTargetHints
         var log = "Highest Score = " + highest + " Lowest Score = " + lowest + " Current Player Score = " + own;
         var bull = marks[BullTarget];
         DartSegmentPair hint;
-        switch ((EnumGameName.GameIndex)gameIndex)
+        switch (GameCatalogue.CricketOf(gameIndex))
         {
-            case EnumGameName.GameIndex.idx_Random:
+            case CricketKind.Random:
             {
                 var i = FirstTarget(marks, Targets, own < highest);
                 hint = Triple(randomMapping[i < 0 ? 0 : i]);
                 break;
             }
-            case EnumGameName.GameIndex.idx_CutThroat:
+            case CricketKind.CutThroat:
                 hint = bull < 3 ? DoubleBull : Number(FirstTarget(marks, 6, own > lowest));
                 break;
-            case EnumGameName.GameIndex.idx_NoScore:
+            case CricketKind.NoScore:
             {
                 // closing is all that counts: go on to the next open number, then the bull
                 var i = FirstTarget(marks, 6, scoreOnClosed: false);

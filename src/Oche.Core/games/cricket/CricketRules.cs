@@ -50,14 +50,14 @@ public static class CricketRules
     /// <summary>The fixed targets by target index: 20 down to 15, then the bull.</summary>
     public static readonly IReadOnlyList<int> StandardTargets = [20, 19, 18, 17, 16, 15, Bull];
 
-    public static ScoreType ScoreTypeOf(uint gameIndex) => gameIndex switch
+    public static ScoreType ScoreTypeOf(uint gameIndex) => GameCatalogue.CricketOf(gameIndex) switch
     {
-        (uint)EnumGameName.GameIndex.idx_CutThroat => ScoreType.SCORE_CUTTHOART,
-        (uint)EnumGameName.GameIndex.idx_NoScore => ScoreType.SCORE_NONE,
+        CricketKind.CutThroat => ScoreType.SCORE_CUTTHOART,
+        CricketKind.NoScore => ScoreType.SCORE_NONE,
         _ => ScoreType.SCORE_NORMAL,
     };
 
-    public static bool IsRandom(uint gameIndex) => gameIndex == (uint)EnumGameName.GameIndex.idx_Random;
+    public static bool IsRandom(uint gameIndex) => GameCatalogue.CricketOf(gameIndex) == CricketKind.Random;
 
     /// <summary>The target index of a segment on the fixed targets, or -1 for 1 to 14.</summary>
     public static int TargetOf(int segment) => segment switch

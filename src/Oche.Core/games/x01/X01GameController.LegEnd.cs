@@ -1,5 +1,6 @@
 using System.Text;
 using Oche.Core.Board;
+using Oche.Core.Data;
 
 namespace Oche.Core.Games.X01;
 
@@ -176,5 +177,5 @@ public sealed partial class X01GameController
         Array.Clear(currentPlayerShanghaiMultiplier);
     }
 
-    private protected override void PrepareLegHere() => currentRound = CountUpRules.FirstRound(GameIndex);
+    private protected override void PrepareLegHere() => currentRound = GameCatalogue.FirstRound(GameIndex);
 }

@@ -56,7 +56,7 @@ public sealed partial class X01GameController : GameScreenController
         acceptDart = true;
         currentDartNbr = 0;
         currentPlayer = 0;
-        currentRound = CountUpRules.FirstRound(GameIndex);
+        currentRound = GameCatalogue.FirstRound(GameIndex);
         roundStatus = RoundStatus.GAME_CONTINUE;
         bouncedOnce = false;
         sessionScore = 0;

@@ -1,5 +1,3 @@
-using Oche.Core.Data;
-
 namespace Oche.Core.Games.X01;
 
 /// <summary>What one X01 dart does to the score.</summary>
@@ -122,14 +120,6 @@ public static class ShanghaiRules
 {
     public const int LastRound = 20;
 
-    public static int StartRound(uint gameIndex) => gameIndex switch
-    {
-        20 => 5,
-        21 => 10,
-        22 => 15,
-        _ => 1,
-    };
-
     public static bool Counts(int round, int segment) => round <= LastRound && segment == round;
 }
 
@@ -144,9 +134,6 @@ public static class CountUpRules
                 winner = i;
         return winner;
     }
-
-    /// <summary>The round a game starts at on the X01 screen: the Shanghai start number, else 1.</summary>
-    public static int FirstRound(uint gameIndex) => GameCatalogue.IsShanghai(gameIndex) ? ShanghaiRules.StartRound(gameIndex) : 1;
 }
 
 /// <summary>Team play: slots 0 and 2 against 1 and 3, and the freeze rule.</summary>

@@ -19,12 +19,13 @@ public sealed partial class X01GameController
 
         public static Variant For(X01GameController screen)
         {
-            var game = screen.GameIndex;
-            if (GameCatalogue.IsHalveIt(game))
-                return new HalveIt(screen, doubleBull: game == (uint)EnumGameName.GameIndex.idx_HalveIt_DBull);
-            if (GameCatalogue.IsShanghai(game))
-                return new Shanghai(screen);
-            return new X01(screen);
+            var game = GameCatalogue.Find(screen.GameIndex);
+            return game?.Family switch
+            {
+                GameFamily.HalveIt => new HalveIt(screen, game.DoubleBull),
+                GameFamily.Shanghai => new Shanghai(screen),
+                _ => new X01(screen),
+            };
         }
 
         /// <summary>What the dart counts before its cues (the X01 in rule may count less).</summary>
