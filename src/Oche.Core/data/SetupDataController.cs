@@ -160,12 +160,12 @@ public sealed partial class SetupDataController
 
     public void submitEnumGameOption(uint enumGameOption) => Save(() => gameData.enumGameOption = enumGameOption);
 
-    /// <summary>Chooses a game by its zero-based position in the catalogue, 0 to 21.</summary>
+    /// <summary>Chooses a game by its zero-based position in the catalogue, 0 to the last game number less one.</summary>
     public void submitEnumGameName(uint enumGameName)
     {
         if (GameCatalogue.TypeAndOption(enumGameName + 1) is not { } game)
         {
-            RangeError(nameof(submitEnumGameName), enumGameName, 21);
+            RangeError(nameof(submitEnumGameName), enumGameName, (int)GameCatalogue.LastGame - 1);
             return;
         }
         gameData.enumGameName = enumGameName + 1;
