@@ -39,7 +39,7 @@ public static class GameStart
     {
         if (GameCatalogue.IsGame(record.enumGameName))
             return record.enumGameName;
-        if (record.enumGameName == 0
+        if (GameCatalogue.Find(record.enumGameName) is { Family: GameFamily.None }
             && GameCatalogue.IndexOf(record.enumGameType, record.enumGameOption) is { } index
             && string.Equals(record.gameName, GameCatalogue.DisplayName(index), StringComparison.Ordinal))
             return index;
