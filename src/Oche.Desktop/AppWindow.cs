@@ -81,7 +81,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         fonts = new FontBook(assets, log);
         sprites = new Sprites(assets, log);
         exposure = X11Exposure.Watch(Title);
-        inputWait = InputWait.Opened(sockets);
+        inputWait = InputWait.Open(sockets, exposure, log);
         // a graphics card draws a whole frame in no time; a software renderer pays for every pixel
         partial = GlRenderer.IsSoftware(renderer) ? PartialPresent.Open() : null;
         if (partial is not null)
@@ -302,8 +302,10 @@ internal static partial class Pause
 }
 
 /// <summary>
-/// Waits until the window's X connection has something to read (input, exposure) or a time has
-/// passed. raylib does not give its connection; it is the socket that opening the window opened.
+/// Waits until the window's X connection (or the exposure watch's) has something to read (input,
+/// exposure) or a time has passed. raylib does not give its connection; its window library does, as the
+/// display it opened. Where that library's function cannot be reached, the connection is taken to be
+/// the sockets that opening the window opened.
 /// </summary>
 internal sealed unsafe partial class InputWait
 {
@@ -332,11 +334,59 @@ internal sealed unsafe partial class InputWait
         return found;
     }
 
-    /// <summary>A wait on the sockets that opened since <paramref name="before"/>; none when they cannot be told apart.</summary>
-    public static InputWait? Opened(HashSet<int> before)
+    /// <summary>
+    /// A wait on the window's X connection and the exposure watch's, taken from the X library; failing
+    /// that, on the sockets that opened since <paramref name="before"/>. None (logged) when neither works.
+    /// </summary>
+    public static InputWait? Open(HashSet<int> before, X11Exposure? exposure, ILog log)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return null;
+        var why = FromXLibrary(exposure, out var wait);
+        if (wait is not null)
+        {
+            log.Info("Window: input wakes the loop (the X connection from the X library)");
+            return wait;
+        }
+        wait = Opened(before);
+        log.Info(wait is null
+            ? "Window: no X connection to wait on (" + why + "; the sockets the window opened cannot be told apart)"
+            : "Window: input wakes the loop (the X connection among the sockets the window opened; " + why + ")");
+        return wait;
+    }
+
+    /// <summary>The window library's display, the one raylib's window is on, and the exposure watch's; null, or why not.</summary>
+    private static string? FromXLibrary(X11Exposure? exposure, out InputWait? wait)
+    {
+        wait = null;
+        try
+        {
+            if (WindowLibrary.Find("glfwGetX11Display", out var getDisplay) is { } why)
+                return why;
+            var display = ((delegate* unmanaged<nint>)getDisplay)();
+            if (display == 0)
+                return "the window library has no X display";
+            var fd = XConnectionNumber(display);
+            if (fd < 0)
+                return "the X display has no connection";
+            var fds = new List<int> { fd };
+            if (exposure?.Connection is { } watched && watched >= 0 && watched != fd)
+                fds.Add(watched);
+            wait = new InputWait([.. fds]);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or DllNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XConnectionNumber(nint display);
+
+    /// <summary>A wait on the sockets that opened since <paramref name="before"/>; none when they cannot be told apart.</summary>
+    private static InputWait? Opened(HashSet<int> before)
+    {
         var opened = Sockets();
         opened.ExceptWith(before);
         return opened.Count is >= 1 and <= 4 ? new InputWait([.. opened.Order()]) : null;
@@ -407,6 +457,12 @@ internal sealed class X11Exposure : IDisposable
     private nint display;
 
     private X11Exposure(nint display) => this.display = display;
+
+    /// <summary>The socket of our own connection, which brings the window's exposure events.</summary>
+    public int Connection => display == 0 ? -1 : XConnectionNumber(display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XConnectionNumber(nint display);
 
     public static X11Exposure? Watch(string title)
     {
