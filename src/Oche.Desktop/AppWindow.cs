@@ -11,10 +11,11 @@ using Raylib_cs;
 namespace Oche.Desktop;
 
 /// <summary>
-/// The native window. The loop polls input every couple of milliseconds, runs the app's frame at
-/// 60 Hz (and at once when input, a posted action or a due task arrives), and draws only when
-/// something changed (a control, the screen, the window, input, a clip's picture, an exposed window);
-/// so a dart shows as soon as it is scored and a waiting app costs next to nothing.
+/// The native window. Each pass of its loop reads the input, gathers the reasons to run the app's
+/// frame (input, a posted action, a due task, the 60 Hz tick) and to draw (input, a changed control or
+/// screen, a size change, an uncovered window, a clip's picture, a page, the caret's blink), runs the
+/// frame and draws for them, or else waits for the window's X connection, the next tick or task; so a
+/// dart shows as soon as it is scored and a waiting app costs next to nothing.
 /// </summary>
 public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IClock clock, string assets, ILog log, PageViews pages) : IDisposable
 {
@@ -81,7 +82,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         fonts = new FontBook(assets, log);
         sprites = new Sprites(assets, log);
         exposure = X11Exposure.Watch(Title);
-        inputWait = InputWait.Opened(sockets);
+        inputWait = InputWait.Open(sockets, exposure, log);
         // a graphics card draws a whole frame in no time; a software renderer pays for every pixel
         partial = GlRenderer.IsSoftware(renderer) ? PartialPresent.Open() : null;
         if (partial is not null)
@@ -122,155 +123,158 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         var input = new InputRouter(renderer);
         using var trace = FrameTrace.FromEnvironment();
         app.Start();
-        long lastRevision = -1;
-        long lastPages = -1;
-        long lastVideo = -1;
-        var lastGeneration = -1;
-        var lastSize = (0, 0);
-        var drawnSize = (0, 0);
-        var pagedBefore = false;
-        var redrawWhole = false;
-        var caretSince = clock.Now;
-        var lastCaret = false;
-        bool lastFocused = Raylib.IsWindowFocused();
-        var nextFrame = clock.Now;
-        var lastDrawn = clock.Now;
-        // drawing polls the input itself; a second poll before the input is read would lose its presses
-        var polled = false;
-        var clipPlaying = false;
-        var trimmedAt = (-1, (0, 0));
+        var loop = new FrameLoopState(clock.Now, Raylib.IsWindowFocused());
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
-            if (!polled)
-                Raylib.PollInputEvents();
-            polled = false;
-            var now = clock.Now;
-            MouseButtons.NextPass();
-            // a page shown over the screen scrolls and closes by itself before the screen hears the input
-            var changed = pages.HandleInput(renderer, fonts!);
-            changed |= input.Handle(app.Screens.Root, app.Screens.Controller);
-            controlDump?.Frame(app.Screens, fonts);
-            if (changed)
-                trace?.Write("input", Stopwatch.GetTimestamp());
-            var due = app.Scheduler.NextDue();
-            var taskDue = due is { } d && d <= now;
-            var exposed = false;
-            if (changed || taskDue || now >= nextFrame || !app.MainThread.IsEmpty)
-            {
-                if (taskDue)
-                    trace?.Write("due", FrameTrace.TicksAt(clock, due!.Value));
-                app.Frame();
-                audio.Update();
-                if (trace is not null && video.AnyPlaying != clipPlaying)
-                {
-                    clipPlaying = video.AnyPlaying;
-                    trace.Write(clipPlaying ? "clip" : "clipend", Stopwatch.GetTimestamp());
-                }
-                if (now >= nextFrame)
-                {
-                    nextFrame += FrameSeconds;
-                    if (nextFrame < now)
-                        nextFrame = now + FrameSeconds;
-                    exposed = exposure?.Exposed() ?? now - lastDrawn >= HeartbeatSeconds;
-                    bool focused = Raylib.IsWindowFocused();
-                    exposed |= focused != lastFocused;
-                    lastFocused = focused;
-                }
-            }
-            if (input.FullscreenRequested)
-            {
-                input.FullscreenRequested = false;
-                Raylib.ToggleBorderlessWindowed();
-            }
-            var root = app.Screens.Root;
-            if (renderer.Focused is null)
-                caretSince = clock.Now;
-            renderer.CaretOn = (int)((clock.Now - caretSince) / CaretBlinkSeconds) % 2 == 0;
-            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var redraw = changed
-                || exposed
-                || redrawWhole
-                || root?.Revision != lastRevision
-                || app.Screens.Generation != lastGeneration
-                || size != lastSize
-                || video.FrameRevision != lastVideo
-                || pages.Revision != lastPages
-                || (renderer.Focused is not null && renderer.CaretOn != lastCaret);
-            if (redraw && root is not null)
-            {
-                lastRevision = root.Revision;
-                lastGeneration = app.Screens.Generation;
-                lastSize = size;
-                lastCaret = renderer.CaretOn;
-                lastPages = pages.Revision;
-                lastVideo = video.FrameRevision;
-                var started = Stopwatch.GetTimestamp();
-                var allocated = GC.GetAllocatedBytesForCurrentThread();
-                long drawnPixels;
-                renderer.Fit(size.Item1, size.Item2);
-                if (partial is not null && size == drawnSize)
-                {
-                    // the parts that changed are drawn into the kept back buffer and copied to the window;
-                    // a page over the screen or an uncovered window draw everything
-                    var paged = pages.AnyVisible;
-                    if (exposed || paged || pagedBefore || redrawWhole)
-                        renderer.Invalidate();
-                    redrawWhole = false;
-                    pagedBefore = paged;
-                    renderer.Prepare(root);
-                    var areas = renderer.Damage(root, video.FrameRevision, size.Item1, size.Item2);
-                    if (areas.Count == 0)
-                        continue;
-                    Raylib.BeginDrawing();
-                    renderer.Draw(root, areas);
-                    if (paged)
-                        pages.Draw(renderer, fonts!);
-                    partial.Show(areas, Raylib.GetRenderHeight());
-                    drawnPixels = areas.Sum(a => (long)a.Width * (long)a.Height);
-                }
-                else
-                {
-                    if (partial is not null)
-                    {
-                        // the GL buffers take a new window size at a swap: this frame is swapped whole, and
-                        // the next one is drawn whole into the new buffers and copied
-                        drawnSize = size;
-                        redrawWhole = true;
-                        renderer.Invalidate();
-                    }
-                    Raylib.BeginDrawing();
-                    renderer.Draw(root);
-                    pages.Draw(renderer, fonts!);
-                    Raylib.EndDrawing();
-                    polled = true;
-                    drawnPixels = (long)size.Item1 * size.Item2;
-                }
-                lastDrawn = clock.Now;
-                trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1, drawnPixels);
-                if ((app.Screens.Generation, size) != trimmedAt)
-                {
-                    // a new screen's pictures were decoded and uploaded, or the window's buffers changed size
-                    trimmedAt = (app.Screens.Generation, size);
-                    NativeSettings.ReturnFreedMemory();
-                }
-                continue;
-            }
-            // wait for the next frame or task, or until the window's connection brings input; without
-            // the connection to watch, the input is polled every few milliseconds
-            var wait = nextFrame - clock.Now;
-            if (app.Scheduler.NextDue() is { } next)
-                wait = Math.Min(wait, next - clock.Now);
-            if (inputWait is null)
-                wait = Math.Min(wait, PollSeconds);
-            if (wait > 0.0002)
-            {
-                if (inputWait is not null)
-                    inputWait.Wait(wait);
-                else
-                    Pause.For(wait);
-            }
+            var reasons = Pass(loop, renderer, input, trace);
+            if ((reasons & DrawReason.Draws) != 0 && app.Screens.Root is { } root)
+                Draw(loop, renderer, root, reasons, trace);
+            else
+                Wait(loop);
         }
         app.Stop();
+    }
+
+    /// <summary>
+    /// One pass of the loop: reads the input, runs the app's frame when there is a reason to, and
+    /// returns every reason found to run it and to draw.
+    /// </summary>
+    private DrawReason Pass(FrameLoopState loop, Renderer renderer, InputRouter input, FrameTrace? trace)
+    {
+        if (!loop.Polled)
+            Raylib.PollInputEvents();
+        loop.Polled = false;
+        var now = clock.Now;
+        var reasons = DrawReason.None;
+        MouseButtons.NextPass();
+        // a page shown over the screen scrolls and closes by itself before the screen hears the input
+        var changed = pages.HandleInput(renderer, fonts!);
+        changed |= input.Handle(app.Screens.Root, app.Screens.Controller);
+        controlDump?.Frame(app.Screens, fonts);
+        if (changed)
+        {
+            reasons |= DrawReason.Input;
+            trace?.Write("input", Stopwatch.GetTimestamp());
+        }
+        var due = app.Scheduler.NextDue();
+        if (due is { } d && d <= now)
+            reasons |= DrawReason.TaskDue;
+        if (now >= loop.NextFrame)
+            reasons |= DrawReason.Tick;
+        if (!app.MainThread.IsEmpty)
+            reasons |= DrawReason.Posted;
+        if ((reasons & DrawReason.RunsAppFrame) != 0)
+        {
+            if ((reasons & DrawReason.TaskDue) != 0)
+                trace?.Write("due", FrameTrace.TicksAt(clock, due!.Value));
+            app.Frame();
+            audio.Update();
+            if (trace is not null && video.AnyPlaying != loop.ClipPlaying)
+            {
+                loop.ClipPlaying = video.AnyPlaying;
+                trace.Write(loop.ClipPlaying ? "clip" : "clipend", Stopwatch.GetTimestamp());
+            }
+            if ((reasons & DrawReason.Tick) != 0)
+            {
+                loop.NextFrame += FrameSeconds;
+                if (loop.NextFrame < now)
+                    loop.NextFrame = now + FrameSeconds;
+                var uncovered = exposure?.Exposed() ?? now - loop.LastDrawn >= HeartbeatSeconds;
+                bool focused = Raylib.IsWindowFocused();
+                if (uncovered || focused != loop.Focused)
+                    reasons |= DrawReason.Uncovered;
+                loop.Focused = focused;
+            }
+        }
+        if (input.FullscreenRequested)
+        {
+            input.FullscreenRequested = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (renderer.Focused is null)
+            loop.CaretSince = clock.Now;
+        renderer.CaretOn = (int)((clock.Now - loop.CaretSince) / CaretBlinkSeconds) % 2 == 0;
+        return reasons | loop.Changes(app.Screens.Root?.Revision, app.Screens.Generation, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            video.FrameRevision, pages.Revision, renderer.Focused is not null, renderer.CaretOn);
+    }
+
+    /// <summary>
+    /// Draws the frame: only what changed, copied to the window, where frames are drawn in parts and the
+    /// window kept its size; otherwise whole.
+    /// </summary>
+    private void Draw(FrameLoopState loop, Renderer renderer, Oche.Core.Platform.Ui.Control root, DrawReason reasons, FrameTrace? trace)
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        loop.Drawing(root.Revision, app.Screens.Generation, size, video.FrameRevision, pages.Revision, renderer.CaretOn);
+        var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        long drawnPixels;
+        renderer.Fit(size.Item1, size.Item2);
+        if (partial is not null && size == loop.BufferSize)
+        {
+            // the parts that changed are drawn into the kept back buffer and copied to the window;
+            // a page over the screen or an uncovered window draw everything
+            var paged = pages.AnyVisible;
+            if ((reasons & (DrawReason.Uncovered | DrawReason.WholeFrameOwed)) != 0 || paged || loop.PagedBefore)
+                renderer.Invalidate();
+            loop.WholeFrameOwed = false;
+            loop.PagedBefore = paged;
+            renderer.Prepare(root);
+            var areas = renderer.Damage(root, video.FrameRevision, size.Item1, size.Item2);
+            if (areas.Count == 0)
+                return;
+            Raylib.BeginDrawing();
+            renderer.Draw(root, areas);
+            if (paged)
+                pages.Draw(renderer, fonts!);
+            partial.Show(areas, Raylib.GetRenderHeight());
+            drawnPixels = areas.Sum(a => (long)a.Width * (long)a.Height);
+        }
+        else
+        {
+            if (partial is not null)
+            {
+                // the GL buffers take a new window size at a swap: this frame is swapped whole, and
+                // the next one is drawn whole into the new buffers and copied
+                loop.BufferSize = size;
+                loop.WholeFrameOwed = true;
+                renderer.Invalidate();
+            }
+            Raylib.BeginDrawing();
+            renderer.Draw(root);
+            pages.Draw(renderer, fonts!);
+            Raylib.EndDrawing();
+            loop.Polled = true;
+            drawnPixels = (long)size.Item1 * size.Item2;
+        }
+        loop.LastDrawn = clock.Now;
+        trace?.Write("drawn", started, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated, app.Screens.Current ?? -1, drawnPixels);
+        if ((app.Screens.Generation, size) != loop.TrimmedAt)
+        {
+            // a new screen's pictures were decoded and uploaded, or the window's buffers changed size
+            loop.TrimmedAt = (app.Screens.Generation, size);
+            NativeSettings.ReturnFreedMemory();
+        }
+    }
+
+    /// <summary>
+    /// Waits for the next frame or task, or until the window's connection brings input; without the
+    /// connection to watch, the input is polled every few milliseconds.
+    /// </summary>
+    private void Wait(FrameLoopState loop)
+    {
+        var wait = loop.NextFrame - clock.Now;
+        if (app.Scheduler.NextDue() is { } next)
+            wait = Math.Min(wait, next - clock.Now);
+        if (inputWait is null)
+            wait = Math.Min(wait, PollSeconds);
+        if (wait > 0.0002)
+        {
+            if (inputWait is not null)
+                inputWait.Wait(wait);
+            else
+                Pause.For(wait);
+        }
     }
 
     public void Dispose()
@@ -302,8 +306,10 @@ internal static partial class Pause
 }
 
 /// <summary>
-/// Waits until the window's X connection has something to read (input, exposure) or a time has
-/// passed. raylib does not give its connection; it is the socket that opening the window opened.
+/// Waits until the window's X connection (or the exposure watch's) has something to read (input,
+/// exposure) or a time has passed. raylib does not give its connection; its window library does, as the
+/// display it opened. Where that library's function cannot be reached, the connection is taken to be
+/// the sockets that opening the window opened.
 /// </summary>
 internal sealed unsafe partial class InputWait
 {
@@ -332,11 +338,59 @@ internal sealed unsafe partial class InputWait
         return found;
     }
 
-    /// <summary>A wait on the sockets that opened since <paramref name="before"/>; none when they cannot be told apart.</summary>
-    public static InputWait? Opened(HashSet<int> before)
+    /// <summary>
+    /// A wait on the window's X connection and the exposure watch's, taken from the X library; failing
+    /// that, on the sockets that opened since <paramref name="before"/>. None (logged) when neither works.
+    /// </summary>
+    public static InputWait? Open(HashSet<int> before, X11Exposure? exposure, ILog log)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return null;
+        var why = FromXLibrary(exposure, out var wait);
+        if (wait is not null)
+        {
+            log.Info("Window: input wakes the loop (the X connection from the X library)");
+            return wait;
+        }
+        wait = Opened(before);
+        log.Info(wait is null
+            ? "Window: no X connection to wait on (" + why + "; the sockets the window opened cannot be told apart)"
+            : "Window: input wakes the loop (the X connection among the sockets the window opened; " + why + ")");
+        return wait;
+    }
+
+    /// <summary>The window library's display, the one raylib's window is on, and the exposure watch's; null, or why not.</summary>
+    private static string? FromXLibrary(X11Exposure? exposure, out InputWait? wait)
+    {
+        wait = null;
+        try
+        {
+            if (WindowLibrary.Find("glfwGetX11Display", out var getDisplay) is { } why)
+                return why;
+            var display = ((delegate* unmanaged<nint>)getDisplay)();
+            if (display == 0)
+                return "the window library has no X display";
+            var fd = XConnectionNumber(display);
+            if (fd < 0)
+                return "the X display has no connection";
+            var fds = new List<int> { fd };
+            if (exposure?.Connection is { } watched && watched >= 0 && watched != fd)
+                fds.Add(watched);
+            wait = new InputWait([.. fds]);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or DllNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XConnectionNumber(nint display);
+
+    /// <summary>A wait on the sockets that opened since <paramref name="before"/>; none when they cannot be told apart.</summary>
+    private static InputWait? Opened(HashSet<int> before)
+    {
         var opened = Sockets();
         opened.ExceptWith(before);
         return opened.Count is >= 1 and <= 4 ? new InputWait([.. opened.Order()]) : null;
@@ -407,6 +461,12 @@ internal sealed class X11Exposure : IDisposable
     private nint display;
 
     private X11Exposure(nint display) => this.display = display;
+
+    /// <summary>The socket of our own connection, which brings the window's exposure events.</summary>
+    public int Connection => display == 0 ? -1 : XConnectionNumber(display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XConnectionNumber(nint display);
 
     public static X11Exposure? Watch(string title)
     {

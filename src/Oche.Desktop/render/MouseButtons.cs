@@ -108,7 +108,18 @@ public static unsafe class MouseButtons
     }
 
     /// <summary>The address of the window library's glfwSetMouseButtonCallback inside the loaded raylib; null, or why not.</summary>
-    private static string? Find(out nint address)
+    private static string? Find(out nint address) => WindowLibrary.Find("glfwSetMouseButtonCallback", out address);
+}
+
+/// <summary>
+/// Functions of the window library built into raylib. It does not export them, so each is found by name
+/// in the library file's symbol table (Linux) and reached at the same distance from an exported function
+/// of raylib as in the file.
+/// </summary>
+public static class WindowLibrary
+{
+    /// <summary>The address of the named function inside the loaded raylib; null, or why not.</summary>
+    public static string? Find(string name, out nint address)
     {
         address = 0;
         if (!OperatingSystem.IsLinux())
@@ -119,11 +130,11 @@ public static unsafe class MouseButtons
         var exported = NativeLibrary.GetExport(library, Exported);
         if (LibraryFileOf(exported) is not { } path)
             return "raylib's file not found";
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Exported, "glfwSetMouseButtonCallback"]);
-        if (!symbols.TryGetValue(Exported, out var exportedValue) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setValue))
-            return "raylib's symbol table lacks the window library";
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Exported, name]);
+        if (!symbols.TryGetValue(Exported, out var exportedValue) || !symbols.TryGetValue(name, out var value))
+            return "raylib's symbol table lacks the window library's " + name;
         // both lie in the same library, so they are the same distance apart in memory as in the file
-        address = exported - (nint)exportedValue + (nint)setValue;
+        address = exported - (nint)exportedValue + (nint)value;
         return null;
     }
 

@@ -47,6 +47,15 @@ public sealed class AppStartTests(XDisplay display) : IClassFixture<XDisplay>, I
     }
 
     [Fact]
+    public void The_loop_waits_on_the_X_connection_the_window_library_opened()
+    {
+        using var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Window: input wakes the loop", Patience);
+        Assert.Contains(app.Lines, l => l.EndsWith("Window: input wakes the loop (the X connection from the X library)", StringComparison.Ordinal));
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Fact]
     public void A_truncated_registry_is_kept_aside_and_replaced_with_a_log_line_saying_so()
     {
         Directory.CreateDirectory(Path.Combine(dataHome, "Oche"));
