@@ -126,23 +126,22 @@ public sealed class PagesWindowTests(XDisplay display) : IClassFixture<XDisplay>
             var below = new RectF(page.X + PageView.Padding, page.Y + 240, page.Width - 2 * PageView.Padding, page.Height - 320);
             window.Click(menu, "btnInstruction");
             MoveAway(window);
-            Thread.Sleep(400);
+            window.Settle();
 
             window.Click(menu, "btnInfo_Supports");
             app.WaitForLine("Page support_instruction_de.html is not shown: it is nested deeper than 64 elements", Patience);
             MoveAway(window);
-            Thread.Sleep(600);
-            var message = new ScreenReader(window.Screenshot("pages-beyond-bounds-de"));
+            // the page's text is drawn once the worker's answer has come back to the window
+            var message = new ScreenReader(window.ScreenshotWhen("pages-beyond-bounds-de", s => new ScreenReader(s).InkShare(firstLine) > 0.02, "the message on the page's first line"));
             Assert.True(message.InkShare(firstLine) > 0.02, "no message on the page's first line");
             Assert.True(message.InkShare(below) < 0.001, "more than a short message");
             window.Click(menu, "btnInstructionOK");
-            Thread.Sleep(1000);
+            window.WaitTree(t => !t.Shown("btnInstructionOK") && t.Shown("btnInfo_Operating"), "the instruction submenu after OK");
 
             window.Click(menu, "btnInfo_Operating");
             app.WaitForLine("Page loaded: operating_instruction_de.html", Patience);
             MoveAway(window);
-            Thread.Sleep(600);
-            var whole = new ScreenReader(window.Screenshot("pages-at-bounds-de"));
+            var whole = new ScreenReader(window.ScreenshotWhen("pages-at-bounds-de", s => new ScreenReader(s).InkShare(below) > 0.02, "the page at the bounds drawn below its first line"));
             Assert.True(whole.InkShare(firstLine) > 0.02, "the page at the bounds is not shown");
             Assert.True(whole.InkShare(below) > 0.02, "the page at the bounds shows no more than a line");
             Assert.DoesNotContain(app.Lines, l => l.Contains("is not shown", StringComparison.Ordinal) && l.Contains("operating", StringComparison.Ordinal));
@@ -189,7 +188,6 @@ public sealed class PagesWindowTests(XDisplay display) : IClassFixture<XDisplay>
         File.WriteAllText(Path.Combine(data, "gamedata.json"), gameData);
         var app = AppProcess.Start(display, dataHome, assembly: Path.Combine(copy, "Oche.Desktop.dll"));
         app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
-        Thread.Sleep(600);
         return app;
     }
 
