@@ -1,3 +1,4 @@
+using Oche.Core.History;
 using Oche.Core.Platform;
 
 namespace Oche.Core.App;
@@ -18,4 +19,8 @@ public sealed record AppPlatform(
     public required IWebViews WebViews { get; init; }
     /// <summary>The user's documents folder, for files made for the user.</summary>
     public IDocuments Documents { get; init; } = NoDocuments.Instance;
+    /// <summary>Where the matches played are kept.</summary>
+    public IMatchHistory History { get; init; } = NoMatchHistory.Instance;
+    /// <summary>Reads the kept matches back.</summary>
+    public IHistoryReader HistoryReader { get; init; } = NoHistoryReader.Instance;
 }
