@@ -159,6 +159,9 @@ public abstract partial class GameScreenController
     /// <summary>The game's own play state of a new leg.</summary>
     private protected abstract void ResetGameState();
 
+    /// <summary>The slot, from 1, that throws first in this leg.</summary>
+    public int LegStarterSlot { get; private protected set; } = 1;
+
     /// <summary>The turn, the ranking and the boxes' flags of a new leg: player 1 to throw.</summary>
     private void ResetTurnAndRanking()
     {
