@@ -47,6 +47,9 @@ public sealed class HarnessOptions
     /// reached exactly and a task due at 1.0 s runs on the 64th frame, not one frame late.
     /// </summary>
     public double FrameSeconds { get; init; } = 1.0 / 64;
+
+    /// <summary>Where the matches played go; none kept when null.</summary>
+    public Oche.Core.History.IMatchHistory? History { get; init; }
 }
 
 /// <summary>
@@ -85,6 +88,7 @@ public sealed class OcheHarness : IDisposable
         {
             WebViews = WebViews,
             Documents = Documents,
+            History = options.History ?? Oche.Core.History.NoMatchHistory.Instance,
         };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions

@@ -36,7 +36,10 @@ public sealed class OcheApp
         Services = new AppServices(
             new SetupDataController(platform.Storage, platform.Log, platform.Clock),
             new PlayerRegistryController(platform.Storage, platform.Log, platform.Clock),
-            new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log));
+            new LocalizationManager(platform.ShippedFiles, MainThread, platform.Log))
+        {
+            Match = new History.MatchRecording(platform.History, platform.Clock, platform.Log),
+        };
         Radio = options.Radio?.Invoke(this) ?? new SimulatedRadio(Scheduler);
         Screens = new ScreenHost(options.Screens ?? AppScreens.All(), Services, platform, Scheduler, MainThread,
             options.BoardLinks ?? OpenBoardLink)
@@ -93,6 +96,10 @@ public sealed class OcheApp
         Screens.Update();
     }
 
-    /// <summary>Leaves the shown screen, as when the window closes.</summary>
-    public void Stop() => Screens.Leave();
+    /// <summary>Leaves the shown screen, as when the window closes; a match still being played is cut short.</summary>
+    public void Stop()
+    {
+        Screens.Leave();
+        Services.Match.End(History.MatchEnd.CutShort);
+    }
 }

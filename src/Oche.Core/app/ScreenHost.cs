@@ -10,7 +10,11 @@ namespace Oche.Core.App;
 public sealed record AppServices(
     SetupDataController SetupData,
     PlayerRegistryController Registry,
-    LocalizationManager Localization);
+    LocalizationManager Localization)
+{
+    /// <summary>The match being played, recorded across the game screens a Medley passes through.</summary>
+    public required History.MatchRecording Match { get; init; }
+}
 
 /// <summary>What every screen controller is given when its screen opens.</summary>
 public sealed class ScreenContext
@@ -53,6 +57,9 @@ public sealed class ScreenContext
     public PlayerRegistryController Registry => Services.Registry;
 
     public LocalizationManager Localization => Services.Localization;
+
+    /// <summary>The match being played, recorded across the game screens.</summary>
+    public History.MatchRecording Match => Services.Match;
 
     public ILog Log => Platform.Log;
 

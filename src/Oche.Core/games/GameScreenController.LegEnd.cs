@@ -27,6 +27,7 @@ public abstract partial class GameScreenController
     /// <summary>Opens the game winner box when a player has the legs to win, else the leg winner box, and ranks the finisher.</summary>
     public void winnerBoxController()
     {
+        RecordFinishShown();
         isWinningBoxActive = true;
         StopComputerTurn();
         CancelCorrection();
@@ -118,6 +119,7 @@ public abstract partial class GameScreenController
     /// <summary>The players not ranked yet throw on to be ranked; the next-player box follows half a second later.</summary>
     private void PlayOn(Panel box)
     {
+        RecordLegWon();
         isPlayOn = true;
         CloseLegRecordAtFinish();
         dealyFireNextPlayer(0.5);
@@ -188,6 +190,7 @@ public abstract partial class GameScreenController
     /// <summary>The next leg: here, or for a Medley on the other game screen.</summary>
     public void continuePlay()
     {
+        RecordNextLeg(GameCatalogue.IsMedley(GameIndex) ? OtherScreen : null);
         ClearLegArrays(clearLegsWon: false);
         ResetTurnAndRanking();
         if (GameCatalogue.IsMedley(GameIndex))
@@ -209,6 +212,7 @@ public abstract partial class GameScreenController
         PrepareLegHere();
         BeginTurnRecord();
         BeginLegRecord();
+        RecordLegStart();
         refreshScreen();
         bleSendKey(KeyByte.GameStart);
         delayBleSendKey(KeyByte.TurnStart, 0.5);
@@ -229,6 +233,7 @@ public abstract partial class GameScreenController
     /// <summary>The whole game again from its first leg, on the screen its first leg is played on.</summary>
     public void reloadGame()
     {
+        RecordGameAgain(GameCatalogue.GameScreen(GameIndex) is int screen && screen != ThisScreen);
         ClearLegArrays(clearLegsWon: true);
         if (GameCatalogue.GameScreen(GameIndex) is int first && first != ThisScreen)
         {
@@ -247,6 +252,7 @@ public abstract partial class GameScreenController
             legStart.Restore(gameData, record: false);
             Context.Log.Info("The leg was left before it was won: its statistics are not kept");
         }
+        RecordMatchEnd();
         SaveProfiles();
         setupDataController.saveGameData();
         LeaveFor(ScreenNumbers.MainMenu);

@@ -50,6 +50,9 @@ public abstract partial class GameScreenController
         /// <summary>The darts of the turn as reported, in order; filled as the turn passes.</summary>
         public ReportedDart[] Darts { get; set; } = [];
 
+        /// <summary>The turn's darts as the rules scored them, for the match's record; filled as the turn passes.</summary>
+        public History.RecordedDart[] Recorded { get; set; } = [];
+
         public void Restore(GameScreenController screen)
         {
             var game = screen.gameData;
@@ -121,8 +124,10 @@ public abstract partial class GameScreenController
         if (turnBase is not { } passed)
             return;
         passed.Darts = reported.Take(ReportedCount).ToArray();
+        passed.Recorded = RecordedTurn(legTurns.Count + 1, passed.Player);
         legTurns.Push(passed);
         turnBase = null;
+        RecordLegChanged();
     }
 
     /// <summary>Play on after a finish: the finish stands, so no undo reaches back past it.</summary>
@@ -184,6 +189,8 @@ public abstract partial class GameScreenController
         ReplayDarts(kept, heard: kept.Length, asThrown: true);
 
         computerTurnHeld = IsComputer(currentPlayer);
+        if (crossed)
+            RecordLegChanged();
         if (crossed || boardToldTurnOver != replayToldTurnOver)
             bleSendKey(replayToldTurnOver ? KeyByte.TurnEnd : KeyByte.TurnStart);
         Context.Log.Info("Undo: dart " + darts.Length + " of " + gameData.playerName[currentPlayer] + " taken back"

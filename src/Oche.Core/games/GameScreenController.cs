@@ -123,6 +123,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         StartGame();
         BeginTurnRecord();
         BeginLegRecord();
+        RecordScreenStart();
         BindButtons();
         if (gameData.musicON)
         {
@@ -357,6 +358,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
 
     public override void OnDestroy()
     {
+        RecordScreenGone();
         StopComputerTurn();
         sounds.StopMusic();
     }
@@ -371,7 +373,9 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
             KeepTurnStart();
             reported[currentDartNbr] = new ReportedDart(DartKind.Hit, segment, multiply);
         }
+        var (index, before) = (currentDartNbr, StandingNow());
         ScoreDart(segment, multiply);
+        KeepDartOutcome(index, before);
     }
 
     /// <summary>The game's scoring of one dart.</summary>
@@ -555,6 +559,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
             KeepTurnStart();
             reported[currentDartNbr] = new ReportedDart(DartKind.Miss);
         }
+        var (index, before) = (currentDartNbr, StandingNow());
         sounds.PlayMissedSound();
         CountMissedDart();
         if (currentDartNbr is 0 or 1)
@@ -581,6 +586,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
             delayFireNextPlayer(1.0);
         }
         controls.btnMiss.Sprite = ButtonLooks.spriteMissedInactive;
+        KeepDartOutcome(index, before);
         refreshScreen();
     }
 
