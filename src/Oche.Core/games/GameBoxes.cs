@@ -111,31 +111,40 @@ public static class GameBoxes
         var game = ModalBox(canvas, "WinnerBoxPanel", new RectF(360, 140, 1200, 800));
         game.Add(new Text("titleGameWinner") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, localizedText = new LocalizedText("Game_WinnerOfGame") });
         game.Add(new Text("WinningPlayerName") { Rect = new RectF(40, 120, 1120, 200), FontSize = 150, Bold = true, Color = Rgba.White });
-        game.Add(new Button("btnBounce_Winning") { Rect = new RectF(540, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
+        game.Add(new Text("FinishingOrder") { Rect = new RectF(60, 330, 920, 150), FontSize = 36, Color = Rgba.White, Align = TextAlign.Left });
+        game.Add(new Button("btnBounce_Winning") { Rect = new RectF(1020, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
         game.Add(BoxButton("btnGamePlayOn", "Game_PlayOn", new RectF(80, 500, 500, 120)));
         game.Add(BoxButton("btnPlayAgain", "Game_PlayAgain", new RectF(620, 500, 500, 120), primary: true));
-        game.Add(BoxButton("btnMainMenu", "Game_MainMenu", new RectF(350, 650, 500, 110)));
+        game.Add(BoxButton("btnMainMenu", "Game_MainMenu", new RectF(80, 650, 500, 110)));
+        game.Add(BoxButton("btnGameSummary", "Game_Summary", new RectF(620, 650, 500, 110)));
 
-        var leg = ModalBox(canvas, "WinnerLegPanel", new RectF(360, 100, 1200, 880));
+        var leg = ModalBox(canvas, "WinnerLegPanel", new RectF(360, 50, 1200, 980));
         leg.Add(new Text("titleLegWinner") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, localizedText = new LocalizedText("Game_WinnerOfLeg") });
         leg.Add(new Text("LegWinningPlayerName") { Rect = new RectF(40, 110, 1120, 170), FontSize = 130, Bold = true, Color = Rgba.White });
         leg.Add(new Text("LegStatistics") { Rect = new RectF(60, 290, 920, 340), FontSize = legStatisticsSize, Color = Rgba.White, Align = TextAlign.Left });
         leg.Add(new Button("btnBounce_LegWinning") { Rect = new RectF(1020, 340, 120, 120), Sprite = ButtonLooks.spriteBounceActive, Color = Rgba.White });
         leg.Add(BoxButton("btnLegPlayOn", "Game_PlayOn", new RectF(80, 680, 500, 130)));
         leg.Add(BoxButton("btnPlayNextLeg", "Game_NextLeg", new RectF(620, 680, 500, 130), primary: true));
+        leg.Add(BoxButton("btnLegSummary", "Game_Summary", new RectF(350, 840, 500, 110)));
 
         var quit = ModalBox(canvas, "QuitGamePanel", new RectF(460, 280, 1000, 520));
         quit.Add(LayoutKit.Label("textQuitQuestion", "Game_QuitQuestion", new RectF(60, 40, 880, 240), 48));
         quit.Add(BoxButton("btnMainMenu2", "Game_MainMenu", new RectF(60, 340, 420, 120)));
         quit.Add(BoxButton("btnCancelQuit", "Game_Cancel", new RectF(520, 340, 420, 120), primary: true));
 
-        var stats = ModalBox(canvas, "StatisticsPanel", new RectF(260, 120, 1400, 840));
-        stats.Add(new Text("StatisticsText") { Rect = new RectF(60, 40, 1280, 620), FontSize = 40, Color = Rgba.White, Align = TextAlign.Left });
-        stats.Add(BoxButton("btnStatisticOK", "Button_OK", new RectF(500, 690, 400, 110), primary: true));
+        // this game's figures above the lifetime ones, each under its heading
+        var stats = ModalBox(canvas, "StatisticsPanel", new RectF(160, 40, 1600, 1000));
+        stats.Add(new Text("titleStatisticsGame") { Rect = new RectF(60, 24, 1480, 56), FontSize = 40, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Left, localizedText = new LocalizedText("Game_ThisGame") });
+        stats.Add(new Text("StatisticsGameText") { Rect = new RectF(60, 84, 1480, 350), FontSize = 32, Color = Rgba.White, Align = TextAlign.Left });
+        stats.Add(new Text("titleStatisticsLifetime") { Rect = new RectF(60, 444, 1480, 56), FontSize = 40, Bold = true, Color = Theme.LightBlue, Align = TextAlign.Left, localizedText = new LocalizedText("Game_Lifetime") });
+        stats.Add(new Text("StatisticsText") { Rect = new RectF(60, 504, 1480, 340), FontSize = 32, Color = Rgba.White, Align = TextAlign.Left });
+        stats.Add(BoxButton("btnStatisticOK", "Button_OK", new RectF(600, 870, 400, 100), primary: true));
 
         var page = canvas.Add(new Panel("panelInstruction") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Theme.Background, Active = false, Modal = true, DimBehind = true });
         page.Add(new Panel("rectInstructionWebView") { Rect = new RectF(120, 60, 1680, 820), Color = Theme.Card, CornerRadius = 28 });
         page.Add(BoxButton("btnInstructionOK", "Button_OK", new RectF(760, 920, 400, 110), primary: true));
+
+        MatchSummary.AddLayout(canvas);
     }
 
     /// <summary>The banner shown while the board is found: beside the registers, so the game stays readable.</summary>

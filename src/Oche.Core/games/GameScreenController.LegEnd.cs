@@ -64,6 +64,7 @@ public abstract partial class GameScreenController
         }
         if (!gameBox)
             ui.LegStatistics.Value = LegStatisticsText();
+        ShowFinishingOrder(gameBox);
     }
 
     /// <summary>The box's title and name for a finisher: the winner, or in play on the next rank.</summary>

@@ -264,6 +264,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         ui.btnMiss.onClick += dartMissedHandler;
         ui.btnNextPlayer.onClick += nextPlayerHandler;
         ui.btnUndo.onClick += undoHandler;
+        BindSummaryButtons();
         for (var i = 0; i < 3; i++)
         {
             var slot = i;
@@ -353,7 +354,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         }
         if (UndoKey(key))
             return true;
-        return GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
+        return GameKeys.Handle(key, this, controls.nextPlayerMessageBox, [SummaryPanel, controls.QuitGamePanel, controls.StatisticsPanel, controls.panelInstruction], onBackButtonClick);
     }
 
     public override void OnDestroy()
@@ -681,6 +682,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     public void OnStatistic()
     {
         controls.StatisticsText.Value = StatisticsText();
+        ShowGameFigures();
         controls.StatisticsPanel.Active = true;
     }
 
