@@ -27,6 +27,8 @@ public abstract partial class GameScreenController
         PlayClickSound();
         summaryOfLeg = !GameWon();
         ShowSummary();
+        // the figures are read in peace: the celebration ends as they open
+        controls.celebrationPanel.Active = false;
         SummaryPanel.Active = true;
     }
 
@@ -51,10 +53,22 @@ public abstract partial class GameScreenController
         MatchSummary.Show(root, Context.Localization, figures, gameData.enumLanguage, LegFamily == GameFamily.HalveIt);
     }
 
-    /// <summary>The statistics box's lines of this game's figures, above the lifetime ones.</summary>
-    private void ShowGameFigures() =>
-        Context.Root.Get<Text>("StatisticsGameText").Value = MatchSoFar() is { } match
-            ? MatchSummary.Lines(Context.Localization, MatchFigures.Of(match), gameData.enumLanguage) : "";
+    /// <summary>The statistics box's lines of this game's figures, above the lifetime ones, each block as tall as its lines.</summary>
+    private void ShowGameFigures()
+    {
+        var root = Context.Root;
+        var game = root.Get<Text>("StatisticsGameText");
+        game.Value = MatchSoFar() is { } match ? MatchSummary.Lines(Context.Localization, MatchFigures.Of(match), gameData.enumLanguage) : "";
+        var lifetime = controls.StatisticsText;
+        static float Height(Text text) => (text.Value.TrimEnd('\r', '\n').Split('\n').Length * 1.15f + 0.3f) * text.FontSize;
+        var y = game.Rect.Y;
+        game.Rect = game.Rect with { Height = Height(game) };
+        y += game.Rect.Height + 24;
+        var title = root.Get<Text>("titleStatisticsLifetime");
+        title.Rect = title.Rect with { Y = y };
+        y += title.Rect.Height + 6;
+        lifetime.Rect = lifetime.Rect with { Y = y, Height = Math.Min(Height(lifetime), 860 - y) };
+    }
 
     /// <summary>After play on, the order the players finished in so far, one per rank; empty before play on.</summary>
     private string FinishingOrder()

@@ -20,6 +20,8 @@ public static class MatchSummary
     public const float RowHeight = 44;
     public const float HeaderSize = 28;
     public const float CellSize = 32;
+    public const float LargeRowHeight = 58;
+    public const float LargeCellSize = 42;
     private const float GridWidth = 1840;
 
     /// <summary>The summary box over the game, with its table's cells, its scope and OK buttons.</summary>
@@ -111,30 +113,34 @@ public static class MatchSummary
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
                 root.Get<Text>(CellName(r, c)).Active = false;
+        // a table of a few rows is written larger, for the players furthest from the screen
+        var large = sections.Count == 1 && figures.Count <= 4;
+        var (rowHeight, size) = large ? (LargeRowHeight, LargeCellSize) : (RowHeight, CellSize);
         var row = 0;
         var y = 0f;
         foreach (var columns in sections.Take(2))
         {
-            Place(root, row++, y, HeaderHeight, columns, c => c.Header, header: true);
+            Place(root, row++, y, HeaderHeight, columns, c => c.Header, HeaderSize);
             y += HeaderHeight;
             foreach (var player in figures.Take(GameData.MaxPlayers))
             {
-                Place(root, row++, y, RowHeight, columns, c => c.Value(player), header: false);
-                y += RowHeight;
+                Place(root, row++, y, rowHeight, columns, c => c.Value(player), size);
+                y += rowHeight;
             }
             y += 20;
         }
     }
 
-    private static void Place(Control root, int row, float y, float height, Column[] columns, Func<Column, string> text, bool header)
+    private static void Place(Control root, int row, float y, float height, Column[] columns, Func<Column, string> text, float size)
     {
+        var header = size == HeaderSize;
         var x = (GridWidth - columns.Sum(c => c.Width)) / 2;
         for (var c = 0; c < columns.Length && c < Columns; c++)
         {
             var cell = root.Get<Text>(CellName(row, c));
             cell.Rect = new RectF(x, y, columns[c].Width, height);
             cell.Value = text(columns[c]);
-            cell.FontSize = header ? HeaderSize : CellSize;
+            cell.FontSize = size;
             cell.Bold = header || c == 0;
             cell.Color = header ? Theme.LightBlue : Rgba.White;
             cell.Align = c == 0 ? TextAlign.Left : TextAlign.Center;

@@ -1,0 +1,97 @@
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// The figures of a short game in the real window: the statistics box with this game's figures under
+/// their heading, then the winner box's summary, legible from the oche in the player's language.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
+{
+    private readonly string dataHome = Directory.CreateTempSubdirectory("oche-summary-").FullName;
+
+    // 301 double out, one leg, two players
+    private static string Record(int language) =>
+        "{\"enumGameType\":0,\"enumGameName\":1,\"gameName\":\"STANDARD 301\",\"numberOfPlayer\":2,\"numberOfLeg\":1,\"musicON\":false,\"enumOptionOut\":1,\"enumLanguage\":" + language + ","
+        + "\"idx_PlayerRegistry\":[3,4,-1,-1,-1,-1,-1,-1],"
+        + "\"playerName\":[\"PLAYER 1\",\"PLAYER 2\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\"]}";
+
+    /// <summary>No text of the summary stands lower than 2.5 % of the window's height (the canvas scales as a whole).</summary>
+    private static void Legible(ControlTree tree, string panel)
+    {
+        var box = tree[panel];
+        foreach (var text in tree.ShownTexts.Where(box.Holds))
+        {
+            var ink = Assert.IsType<Oche.Core.Platform.Ui.RectF>(text.Ink);
+            // one line's ink is its size high; a heading of two lines is 2.15 sizes
+            var size = ink.Height <= text.FontSize + 0.5f ? ink.Height : ink.Height / 2.15f;
+            Assert.True(size >= 0.025f * 1080 - 0.5f, text.Path + " \"" + text.Text + "\" is drawn at " + size + " of 1080");
+        }
+    }
+
+    private static string[] Row(ControlTree tree, int row) =>
+        [.. Enumerable.Range(0, 11).Select(c => "summaryCell_" + row + "_" + c).Where(tree.Shown).Select(tree.TextOf)];
+
+    [Theory]
+    [InlineData(1920, 1080, 0, "150.5", "3.0", "THIS GAME")]
+    [InlineData(1280, 720, 1, "150,5", "3,0", "DIESES SPIEL")]
+    [InlineData(1280, 720, 2, "150,5", "3,0", "CETTE PARTIE")]
+    public void A_short_games_summary_shows_every_players_figures_in_their_language(int width, int height, int language, string average, string other, string thisGame)
+    {
+        using var j = Journey.Start(display, dataHome, Record(language));
+        j.Window.Resize(width, height);
+        j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
+        j.Click("btnQuickPlay");
+        j.Opening(4, () => j.Click("btnPrevious"));
+        j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
+        void Turn(params (int Segment, int Multiplier)[] darts)
+        {
+            foreach (var (segment, multiplier) in darts)
+                j.Throw(segment, multiplier, cricketScreen: false);
+            j.NextPlayer();
+        }
+        Turn((20, 3), (20, 3), (20, 3));
+        Turn((1, 1), (1, 1), (1, 1));
+
+        j.Click("btnStatistic");
+        var tree = j.WaitShown("StatisticsPanel");
+        Assert.Equal(thisGame, tree.TextOf("titleStatisticsGame"));
+        Assert.StartsWith("PLAYER 1 : ", tree.TextOf("StatisticsGameText"));
+        Assert.Contains("180" + (language == 0 ? ".0" : ",0"), tree.TextOf("StatisticsGameText"));
+        Assert.Empty(TextPlacement.Problems(tree));
+        Legible(tree, "StatisticsPanel");
+        j.Shot($"summary-statistics-{language}-{width}x{height}");
+        j.Click("btnStatisticOK", tree);
+        j.Window.WaitTree(t => !t.Shown("StatisticsPanel"), "the statistics box closed");
+
+        // 121 left: T20, T19 and the double 2
+        j.Throw(20, 3, cricketScreen: false);
+        j.Throw(19, 3, cricketScreen: false);
+        j.Throw(2, 2, cricketScreen: false);
+        tree = j.WaitShown("WinnerBoxPanel");
+        j.Click("btnGameSummary", tree);
+        tree = j.WaitShown("SummaryPanel");
+        Assert.StartsWith(thisGame, tree.TextOf("titleSummary"));
+        // avg, first 9, darts, best leg, checkout, highest finish, 180, 140+, 100+, 60+
+        Assert.Equal(["PLAYER 1", average, average, "6", "6", "1/1 (100%)", "121", "1", "0", "1", "0"], Row(tree, 1));
+        Assert.Equal(["PLAYER 2", other, other, "3", "–", "–", "–", "0", "0", "0", "0"], Row(tree, 2));
+        Assert.Empty(TextPlacement.Problems(tree));
+        Legible(tree, "SummaryPanel");
+        j.Shot($"summary-game-{language}-{width}x{height}");
+        j.Click("btnSummaryOK", tree);
+        tree = j.Window.WaitTree(t => !t.Shown("SummaryPanel"), "the summary closed");
+        Assert.True(tree.Shown("WinnerBoxPanel"));
+        j.Shot($"summary-winner-box-{language}-{width}x{height}");
+        j.Close();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataHome, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
