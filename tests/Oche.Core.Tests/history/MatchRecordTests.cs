@@ -135,6 +135,50 @@ public class MatchRecordTests
         Assert.Equal((1, 21), (figures[0].X01!.Darts, figures[0].Cricket!.Marks));
     }
 
+    public static TheoryData<string, byte[], byte[], string> OwnGames => new()
+    {
+        // Halve It round 1 (target 12): player 1's treble 12 scores, player 2's turn off the target halves
+        { "halve it", [72, 1, MissedCode], [1, 2, 3], "1:36+0/0/0 1:0-0/36/0 1:0-0/36/0 2:0-0/0/H 2:0-0/0/H 2:0-0/0/H" },
+        // cut throat: the first treble 20 closes the number, the second puts 60 on the open opponent
+        { "cut throat", [80, 80, MissedCode], [MissedCode, MissedCode, MissedCode], "1:0+3/0/0 1:60+3/0/0 1:0-0/0/0 2:0-0/60/0 2:0-0/60/0 2:0-0/60/0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnGames))]
+    public void EachGameRecordsWhatItsRulesScored(string game, byte[] first, byte[] second, string expected)
+    {
+        var history = new RecordingHistory();
+        var options = new HarnessOptions { History = history };
+        using var app = game == "halve it" ? Start(17, [3, 4], options: options) : CF.Start(CF.CutThroat, [3, 4], options: options);
+        app.Throw(first);
+        app.NextPlayer();
+        app.Throw(second);
+        app.NextPlayer();
+        var darts = history.Matches.Single().Legs[1].Darts;
+        // slot: points, + counted or - not, marks / the score before / H halved
+        Assert.Equal(expected, string.Join(" ", darts.Select(d => d.Slot + ":" + d.Points + (d.Counted ? "+" : "-") + d.Marks + "/" + d.LeftBefore + "/" + (d.Halved ? "H" : "0"))));
+    }
+
+    [Fact]
+    public void AFinishTakenBackInTheWinnerBoxIsNoWin()
+    {
+        var history = new RecordingHistory();
+        using var app = Start(2, [3, 4], options: new HarnessOptions { History = history });
+        app.SetScore(0, 40);
+        app.Throw(60);
+        app.AdvanceUntil(() => app.IsShown("WinnerBoxPanel"), 2, "the winner box");
+        var match = history.Matches.Single();
+        Assert.Equal(1, app.App.Services.Match.Detail()!.Legs[0].WinnerSlot);
+        app.Click("btnBounce_Winning");
+        app.Frame();
+        app.Throw(MissedCode, MissedCode);
+        app.NextPlayer();
+
+        Assert.Equal([(60, true, 0)], match.Legs[1].Darts.Take(1).Select(d => (d.Code, d.Bounced, d.Points)));
+        Assert.Empty(match.Wins);
+        Assert.Null(app.App.Services.Match.Detail()!.Legs[0].WinnerSlot);
+    }
+
     [Theory]
     [InlineData("left", MatchEnd.Left)]
     [InlineData("closed", MatchEnd.CutShort)]
