@@ -177,52 +177,33 @@ public static class MatchFigures
             atDouble, hits, atDouble == 0 ? null : (double)hits / atDouble, highest, v180, v140, v100, v60);
     }
 
+    /// <summary>A player's visits over the legs, and how many of the legs they threw in.</summary>
+    private static (int Legs, List<RecordedDart[]> Visits) VisitsOf(List<LegRow> legs, int slot)
+    {
+        var perLeg = legs.Select(l => Visits(l, slot)).Where(v => v.Count > 0).ToList();
+        return (perLeg.Count, [.. perLeg.SelectMany(v => v)]);
+    }
+
     private static CricketFigures? CricketOf(List<LegRow> legs, int slot)
     {
-        int played = 0, darts = 0, rounds = 0, marks = 0, points = 0;
-        var byMarks = new int[10];
-        foreach (var leg in legs)
-        {
-            var visits = Visits(leg, slot);
-            if (visits.Count == 0)
-                continue;
-            played++;
-            foreach (var visit in visits)
-            {
-                rounds++;
-                darts += visit.Length;
-                var visitMarks = visit.Sum(d => d.Marks);
-                marks += visitMarks;
-                points += visit.Where(d => d.Counted).Sum(d => d.Points);
-                if (visitMarks is >= 5 and <= 9)
-                    byMarks[visitMarks]++;
-            }
-        }
+        var (played, visits) = VisitsOf(legs, slot);
         if (played == 0)
             return null;
-        return new CricketFigures(played, darts, rounds, marks, PerThree(marks, darts), byMarks[5], byMarks[6], byMarks[7], byMarks[8], byMarks[9], points);
+        var byMarks = new int[10];
+        foreach (var marks in visits.Select(v => v.Sum(d => d.Marks)).Where(m => m is >= 5 and <= 9))
+            byMarks[marks]++;
+        var darts = visits.Sum(v => v.Length);
+        var allMarks = visits.Sum(v => v.Sum(d => d.Marks));
+        var points = visits.Sum(v => v.Where(d => d.Counted).Sum(d => d.Points));
+        return new CricketFigures(played, darts, visits.Count, allMarks, PerThree(allMarks, darts), byMarks[5], byMarks[6], byMarks[7], byMarks[8], byMarks[9], points);
     }
 
     private static CountUpFigures? CountUpOf(List<LegRow> legs, int slot)
     {
-        int played = 0, darts = 0, rounds = 0, points = 0, halvings = 0;
-        foreach (var leg in legs)
-        {
-            var visits = Visits(leg, slot);
-            if (visits.Count == 0)
-                continue;
-            played++;
-            foreach (var visit in visits)
-            {
-                rounds++;
-                darts += visit.Length;
-                points += visit.Where(d => d.Counted).Sum(d => d.Points);
-                if (visit.Any(d => d.Halved))
-                    halvings++;
-            }
-        }
+        var (played, visits) = VisitsOf(legs, slot);
         if (played == 0)
             return null;
-        return new CountUpFigures(played, darts, rounds, points, rounds == 0 ? null : (double)points / rounds, halvings);
+        var points = visits.Sum(v => v.Where(d => d.Counted).Sum(d => d.Points));
+        return new CountUpFigures(played, visits.Sum(v => v.Length), visits.Count, points, (double)points / visits.Count, visits.Count(v => v.Any(d => d.Halved)));
     }
 }

@@ -57,6 +57,9 @@ public sealed class MatchRecording(IMatchHistory history, IClock clock, ILog log
     {
         if (recorder is not { } open || legWon)
             return;
+        // a leg the recorder never heard of before this one stands empty in its place
+        while (legs.Count < Leg - 1)
+            legs.Add(new LegRow(legs.Count + 1, starterSlot, null, family, []));
         var row = new LegRow(Leg, starterSlot, finisher, family, darts);
         if (legs.Count >= Leg)
             legs[Leg - 1] = row;
