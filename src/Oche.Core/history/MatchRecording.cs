@@ -44,7 +44,7 @@ public sealed class MatchRecording(IMatchHistory history, IClock clock, ILog log
     {
         if (!IsOpen)
             return;
-        Leg = legs.Count + 1;
+        Leg++;
         legWon = false;
         continuesOn = null;
     }
