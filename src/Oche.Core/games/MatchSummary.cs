@@ -127,7 +127,7 @@ public static class MatchSummary
                 Place(root, row++, y, rowHeight, columns, c => c.Value(player), size);
                 y += rowHeight;
             }
-            y += 20;
+            y += 12;
         }
     }
 

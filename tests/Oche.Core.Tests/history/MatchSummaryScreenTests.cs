@@ -57,6 +57,26 @@ public class MatchSummaryScreenTests
     }
 
     [Fact]
+    public void ACricketGamesSummaryShowsMarksPerRoundTheBigRoundsAndPoints()
+    {
+        using var app = Oche.Core.Tests.Games.Cricket.CricketFixture.Start(Oche.Core.Tests.Games.Cricket.CricketFixture.Standard, [3, 4]);
+        foreach (var turn in new[] { new byte[] { 80, 79, 78 }, [77, 76, 75] })
+        {
+            app.Throw(turn);
+            app.NextPlayer();
+            app.Throw(NextPlayerCode);
+            app.Frame();
+        }
+        app.Throw(82, 81);
+        app.AdvanceUntil(() => app.IsShown("WinnerBoxPanel"), 2, "the winner box");
+        app.Click("btnGameSummary");
+        // MPR, marks, rounds of 5 to 9 marks, points: 21 marks in 8 darts
+        Assert.Equal(["MPR", "MARKS", "5 MARKS", "6 MARKS", "7 MARKS", "8 MARKS", "9 MARKS", "POINTS"], Row(app, 0)[1..]);
+        Assert.Equal([app.GameData.playerName[0], "7.88", "21", "0", "0", "0", "0", "2", "0"], Row(app, 1));
+        Assert.Equal([app.GameData.playerName[1], "–", "–", "–", "–", "–", "–", "–", "–"], Row(app, 2));
+    }
+
+    [Fact]
     public void TheStatisticsBoxShowsThisGameBesideTheLifetimeFigures()
     {
         using var app = ShortLeg(0);

@@ -9,9 +9,9 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
 {
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-summary-").FullName;
 
-    // 301 double out, one leg, two players
-    private static string Record(int language) =>
-        "{\"enumGameType\":0,\"enumGameName\":1,\"gameName\":\"STANDARD 301\",\"numberOfPlayer\":2,\"numberOfLeg\":1,\"musicON\":false,\"enumOptionOut\":1,\"enumLanguage\":" + language + ","
+    // 301 double out (or standard cricket), one leg, two players
+    private static string Record(int language, bool cricket = false) =>
+        "{\"enumGameType\":" + (cricket ? "1,\"enumGameName\":5,\"gameName\":\"STANDARD CRICKET\"," : "0,\"enumGameName\":1,\"gameName\":\"STANDARD 301\",") + "\"numberOfPlayer\":2,\"numberOfLeg\":1,\"musicON\":false,\"enumOptionOut\":1,\"enumLanguage\":" + language + ","
         + "\"idx_PlayerRegistry\":[3,4,-1,-1,-1,-1,-1,-1],"
         + "\"playerName\":[\"PLAYER 1\",\"PLAYER 2\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\"]}";
 
@@ -28,6 +28,17 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
         }
     }
 
+    private Journey Open(string record, int screen, int width, int height)
+    {
+        var j = Journey.Start(display, dataHome, record);
+        j.Window.Resize(width, height);
+        j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
+        j.Click("btnQuickPlay");
+        j.Opening(screen, () => j.Click("btnPrevious"));
+        j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
+        return j;
+    }
+
     private static string[] Row(ControlTree tree, int row) =>
         [.. Enumerable.Range(0, 11).Select(c => "summaryCell_" + row + "_" + c).Where(tree.Shown).Select(tree.TextOf)];
 
@@ -37,12 +48,7 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
     [InlineData(1280, 720, 2, "150,5", "3,0", "CETTE PARTIE")]
     public void A_short_games_summary_shows_every_players_figures_in_their_language(int width, int height, int language, string average, string other, string thisGame)
     {
-        using var j = Journey.Start(display, dataHome, Record(language));
-        j.Window.Resize(width, height);
-        j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
-        j.Click("btnQuickPlay");
-        j.Opening(4, () => j.Click("btnPrevious"));
-        j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
+        using var j = Open(Record(language), 4, width, height);
         void Turn(params (int Segment, int Multiplier)[] darts)
         {
             foreach (var (segment, multiplier) in darts)
@@ -81,6 +87,37 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
         tree = j.Window.WaitTree(t => !t.Shown("SummaryPanel"), "the summary closed");
         Assert.True(tree.Shown("WinnerBoxPanel"));
         j.Shot($"summary-winner-box-{language}-{width}x{height}");
+        j.Close();
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void A_cricket_games_summary_shows_marks_per_round_the_big_rounds_and_points(int width, int height)
+    {
+        using var j = Open(Record(0, cricket: true), 5, width, height);
+        foreach (var segment in new[] { 20, 19, 18, 17, 16, 15 })
+        {
+            j.Throw(segment, 3, cricketScreen: true);
+            if (segment is 18 or 15)
+            {
+                j.NextPlayer();
+                j.Miss();
+                j.Miss();
+                j.Miss();
+                j.NextPlayer();
+            }
+        }
+        j.Throw(25, 2, cricketScreen: true);
+        j.Throw(25, 1, cricketScreen: true);
+        var tree = j.WaitShown("WinnerBoxPanel");
+        j.Click("btnGameSummary", tree);
+        tree = j.WaitShown("SummaryPanel");
+        Assert.Equal(["PLAYER 1", "7.88", "21", "0", "0", "0", "0", "2", "0"], Row(tree, 1));
+        Assert.Equal(["PLAYER 2", "0.00", "0", "0", "0", "0", "0", "0", "0"], Row(tree, 2));
+        Assert.Empty(TextPlacement.Problems(tree));
+        Legible(tree, "SummaryPanel");
+        j.Shot($"summary-cricket-{width}x{height}");
         j.Close();
     }
 
