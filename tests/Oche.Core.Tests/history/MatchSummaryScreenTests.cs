@@ -77,6 +77,23 @@ public class MatchSummaryScreenTests
     }
 
     [Fact]
+    public void EightPlayersOfAMedleyFitTheSummaryWithBothTables()
+    {
+        using var app = Start(2, [3, 4]);
+        var x01 = new Oche.Core.History.X01Figures(1, 30, 501, 50.1, 60.0, 30, 3, 1, 1 / 3.0, 100, 0, 0, 1, 3);
+        var cricket = new Oche.Core.History.CricketFigures(1, 24, 8, 20, 2.5, 1, 0, 0, 0, 0, 120);
+        var players = Enumerable.Range(1, 8).Select(i => new Oche.Core.History.PlayerFigures(i, "PLAYER " + i, 0, 0, x01, cricket, null)).ToArray();
+        MatchSummary.Show(app.Root, app.Localization, players, 0, halveIt: false);
+        var grid = app.Get<Oche.Core.Platform.Ui.Panel>("summaryGrid").Rect;
+        var cells = Enumerable.Range(0, MatchSummary.Rows).SelectMany(r => Enumerable.Range(0, MatchSummary.Columns).Select(c => app.Get<Oche.Core.Platform.Ui.Text>(MatchSummary.CellName(r, c))))
+            .Where(t => t.Active).ToArray();
+        // a header and eight rows of eleven X01 columns, then of nine Cricket columns
+        Assert.Equal(9 * 11 + 9 * 9, cells.Length);
+        Assert.All(cells, t => Assert.True(t.Rect.X >= 0 && t.Rect.Right <= grid.Width && t.Rect.Y >= 0 && t.Rect.Bottom <= grid.Height, t.Name + " lies at " + t.Rect));
+        Assert.Equal("PLAYER 8", Row(app, 17)[0]);
+    }
+
+    [Fact]
     public void TheStatisticsBoxShowsThisGameBesideTheLifetimeFigures()
     {
         using var app = ShortLeg(0);
