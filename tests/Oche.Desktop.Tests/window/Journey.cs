@@ -41,6 +41,21 @@ public sealed class Journey : IDisposable
         return new Journey(display, dataHome, environment);
     }
 
+    /// <summary>
+    /// Starts the app on a setup record at the given window size and plays that game again from the main
+    /// menu (QUICK PLAY, then the previous game), until its screen is open and the board subscribed.
+    /// </summary>
+    public static Journey PlayStored(XDisplay display, string dataHome, string gameData, int screen, int width, int height)
+    {
+        var j = Start(display, dataHome, gameData);
+        j.Window.Resize(width, height);
+        j.App.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        j.Click("btnQuickPlay");
+        j.Opening(screen, () => j.Click("btnPrevious"));
+        j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
+        return j;
+    }
+
     public AppProcess App { get; }
 
     public WindowDriver Window { get; }

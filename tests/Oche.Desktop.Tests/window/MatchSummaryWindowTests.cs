@@ -28,16 +28,7 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
         }
     }
 
-    private Journey Open(string record, int screen, int width, int height)
-    {
-        var j = Journey.Start(display, dataHome, record);
-        j.Window.Resize(width, height);
-        j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
-        j.Click("btnQuickPlay");
-        j.Opening(screen, () => j.Click("btnPrevious"));
-        j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
-        return j;
-    }
+    private Journey Open(string record, int screen, int width, int height) => Journey.PlayStored(display, dataHome, record, screen, width, height);
 
     private static string[] Row(ControlTree tree, int row) =>
         [.. Enumerable.Range(0, 11).Select(c => "summaryCell_" + row + "_" + c).Where(tree.Shown).Select(tree.TextOf)];

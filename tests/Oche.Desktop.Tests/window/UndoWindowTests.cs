@@ -15,16 +15,8 @@ public sealed class UndoWindowTests(XDisplay display) : IDisposable
         + "\"idx_PlayerRegistry\":[3,4,-1,-1,-1,-1,-1,-1],"
         + "\"playerName\":[\"PLAYER 1\",\"PLAYER 2\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\",\"SELECT A PLAYER\"]}";
 
-    private Journey Open(int game, string name, int screen, int width, int height)
-    {
-        var j = Journey.Start(display, dataHome, Record(game, name));
-        j.Window.Resize(width, height);
-        j.App.WaitForLine("Opening screen 1 (MainMenu)", Journey.Patience);
-        j.Click("btnQuickPlay");
-        j.Opening(screen, () => j.Click("btnPrevious"));
-        j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
-        return j;
-    }
+    private Journey Open(int game, string name, int screen, int width, int height) =>
+        Journey.PlayStored(display, dataHome, Record(game, name), screen, width, height);
 
     /// <summary>The undo button overlaps no other button, tile, register, dart slot or the board's panel.</summary>
     private static void ClearOfEverything(ControlTree tree)
