@@ -110,6 +110,9 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>A window point on the reference canvas.</summary>
     public Vector2 ToCanvas(Vector2 window) => (window - Offset) / Scale;
 
+    /// <summary>The shown controls of the tree being drawn, as its layout placed them.</summary>
+    private IReadOnlyList<Placement> placed = [];
+
     /// <summary>Draws the whole tree.</summary>
     public void Draw(Control root)
     {
@@ -118,7 +121,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         Prepare(root);
         PaintBoards(root);
         Raylib.ClearBackground(Letterbox);
-        DrawControl(root, 0, 0, null);
+        DrawRange(0, placed.Count, null);
     }
 
     /// <summary>
@@ -131,18 +134,18 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         foreach (var area in areas)
         {
             // where a clip plays, its kept ground is drawn in place of what lies beneath it
-            if (!DrawOverKept(root, area))
-                DrawArea(root, area);
+            if (!DrawOverKept(area))
+                DrawArea(area);
         }
     }
 
     /// <summary>Draws the tree inside one area: cleared, then every control whose pixels may fall there.</summary>
-    private void DrawArea(Control root, Rectangle area)
+    private void DrawArea(Rectangle area)
     {
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         Raylib.ClearBackground(Letterbox);
         drawArea = area;
-        DrawControl(root, 0, 0, area);
+        DrawRange(0, placed.Count, area);
         drawArea = null;
         Raylib.EndScissorMode();
     }
@@ -152,42 +155,15 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
     {
-        if (!root.Active)
-            return;
-        if (root is BoardView board)
-            PaintBoard(board);
-        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
-        var children = root.Children;
-        for (var i = first; i < end; i++)
-            if (ScrollView.RowWithin(children[i], top, bottom))
-                PaintBoards(children[i]);
+        placed = Layout.Of(root).Placed;
+        foreach (var place in placed)
+            if (place.Control is BoardView board)
+                PaintBoard(board);
     }
 
     /// <summary>
-    /// How far past the shown part of a scroll view (reference pixels) its rows are still walked: a row's
-    /// focus ring and glyphs may reach a little outside its rectangle.
-    /// </summary>
-    public const float RowMargin = 32;
-
-    /// <summary>
-    /// The children of a control to walk: of a scroll view's content, the rows that may show through the
-    /// window rectangle <paramref name="clip"/> (the view's own, cut by the clips around it), the content's
-    /// rows starting at <paramref name="contentY"/> on the canvas; of any other control, all. A child in the
-    /// range is walked when <see cref="ScrollView.RowWithin"/> holds for the band given.
-    /// </summary>
-    private (int First, int End, float Top, float Bottom) RowsShown(Control control, float contentY, Rectangle? clip)
-    {
-        if (control.Parent is not ScrollView view || view.Content != control || clip is not { } c)
-            return (0, control.Children.Count, float.NegativeInfinity, float.PositiveInfinity);
-        var top = (c.Y - Offset.Y) / Scale - contentY - RowMargin;
-        var bottom = (c.Y + c.Height - Offset.Y) / Scale - contentY + RowMargin;
-        var (first, end) = view.RowsWithin(top, bottom);
-        return (first, end, top, bottom);
-    }
-
-    /// <summary>
-    /// The children of a control to walk before the window's clips are known: of a scroll view's content,
-    /// the rows within the margin of the view's rectangle as it is scrolled (more than drawing walks); of
+    /// The children of a control to walk before its tree is laid out: of a scroll view's content, the
+    /// rows within the margin of the view's rectangle as it is scrolled (more than the layout places); of
     /// any other control, all.
     /// </summary>
     private static (int First, int End, float Top, float Bottom) RowsInView(Control control, float margin)
@@ -200,8 +176,8 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         return (first, end, top, bottom);
     }
 
-    private Rectangle ToWindow(RectF r, float dx, float dy) =>
-        new(Offset.X + (r.X + dx) * Scale, Offset.Y + (r.Y + dy) * Scale, r.Width * Scale, r.Height * Scale);
+    private Rectangle ToWindow(RectF r) =>
+        new(Offset.X + r.X * Scale, Offset.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);
 
     private static Color ToColor(Rgba c, float alphaFactor = 1) => new(
         (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
@@ -211,23 +187,49 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private static Rgba Lighter(Rgba c, float amount) => new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
 
-    private void DrawControl(Control control, float dx, float dy, Rectangle? clip)
+    /// <summary>Draws the placed controls from one place of the layout to another, each with what lies below it.</summary>
+    private void DrawRange(int from, int to, Rectangle? scissor)
     {
-        if (!control.Active || !InLayer(control))
+        for (var i = from; i < to; i = placed[i].End)
+            DrawPlaced(i, scissor);
+    }
+
+    /// <summary>Draws a placed control and its children; <paramref name="scissor"/> is what drawing is cut to now (window pixels).</summary>
+    private void DrawPlaced(int index, Rectangle? scissor)
+    {
+        var place = placed[index];
+        var control = place.Control;
+        if (!InLayer(control))
             return;
-        var rect = ToWindow(control.Rect, dx, dy);
-        if ((drawArea is { } area && !Touches(control, area)) || !DrawsOwn())
+        var rect = ToWindow(place.Rect);
+        // nothing of a control may be in the area (or it lies beneath the clip drawn over its kept
+        // ground) while its children reach outside it, or lie over the clip
+        if (DrawsOwn() && (drawArea is not { } area || Touches(control, area)))
+            DrawOwn(control, rect);
+        if (control is ScrollView)
         {
-            // nothing of this control is in the area (or it lies beneath the clip drawn over its kept
-            // ground); its children may reach outside it, or lie over the clip
-            DrawChildren(control, rect, dx, dy, clip);
-            if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
-                DrawFocusRing(control, rect);
-            return;
+            // a scroll view shows its content within its own rectangle, cut by the views around it
+            var inner = Intersect(ToWindow(place.Visible), scissor);
+            Scissor(inner);
+            DrawRange(index + 1, place.End, inner);
+            if (scissor is { } outer)
+                Scissor(outer);
+            else
+                Raylib.EndScissorMode();
         }
+        else
+        {
+            DrawRange(index + 1, place.End, scissor);
+        }
+        if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
+            DrawFocusRing(control, rect);
+    }
+
+    private void DrawOwn(Control control, Rectangle rect)
+    {
         var fade = Faded(control) ? 0.4f : 1f;
         if (control is Panel { DimBehind: true })
-            Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), 0, 0), new Color(0, 0, 0, 150));
+            Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight)), new Color(0, 0, 0, 150));
         switch (control)
         {
             case RawImage raw:
@@ -255,33 +257,6 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 DrawBox(rect, panel.CornerRadius * Scale, ToColor(panel.Color));
                 break;
         }
-        DrawChildren(control, rect, dx, dy, clip);
-        if (control == FocusRing && DrawsOwn())
-            DrawFocusRing(control, rect);
-    }
-
-    private void DrawChildren(Control control, Rectangle rect, float dx, float dy, Rectangle? clip)
-    {
-        var childX = dx + control.Rect.X;
-        var childY = dy + control.Rect.Y;
-        var children = control.Children;
-        if (control is ScrollView view)
-        {
-            var inner = Intersect(rect, clip);
-            Scissor(inner);
-            for (var i = 0; i < children.Count; i++)
-                DrawControl(children[i], childX, childY - (children[i] == view.Content ? view.ScrollOffset : 0), inner);
-            if (clip is { } outer)
-                Scissor(outer);
-            else
-                Raylib.EndScissorMode();
-            return;
-        }
-        // a list draws the rows that show through its view only
-        var (first, end, top, bottom) = RowsShown(control, childY, clip);
-        for (var i = first; i < end; i++)
-            if (ScrollView.RowWithin(children[i], top, bottom))
-                DrawControl(children[i], childX, childY, clip);
     }
 
     /// <summary>
@@ -551,7 +526,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return;
-        var layout = Layout(text, rect.Width, rect.Height);
+        var layout = LaidOut(text, rect.Width, rect.Height);
         var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
         var color = ToColor(text.Color);
         for (var i = 0; i < layout.Lines.Length; i++)
@@ -590,7 +565,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     }
 
     /// <summary>The lines of a text in its rectangle, laid out once for each text, size and width.</summary>
-    private TextLayout Layout(Text text, float width, float height)
+    private TextLayout LaidOut(Text text, float width, float height)
     {
         if (layoutFonts != fonts.Generation || layouts.Count >= MaxLayouts)
         {

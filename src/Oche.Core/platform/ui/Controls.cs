@@ -14,6 +14,7 @@ public class Control
     private readonly List<Control> children = [];
     private bool active = true;
     private bool modal;
+    private bool holdsPointer = true;
     private Rgba color = Rgba.White;
     private RectF rect;
 
@@ -64,7 +65,11 @@ public class Control
     /// A modal control that holds the pointer as well as the keyboard (the default); one that does not
     /// only takes the keyboard's focus, and touches still reach what lies beside it.
     /// </summary>
-    public bool HoldsPointer { get; set; } = true;
+    public bool HoldsPointer
+    {
+        get => holdsPointer;
+        set => Set(ref holdsPointer, value);
+    }
 
     /// <summary>Raised when this control is shown or hidden by its own flag.</summary>
     public event Action<bool>? onActiveChanged;
@@ -84,8 +89,15 @@ public class Control
     /// <summary>Shown: this control and every parent active.</summary>
     public bool ActiveInHierarchy => active && (Parent?.ActiveInHierarchy ?? true);
 
-    /// <summary>The rectangle on the reference canvas.</summary>
-    public RectF ScreenRect => Parent is null ? rect : rect.Offset(Parent.ScreenRect.X, Parent.ScreenRect.Y);
+    /// <summary>Where the control is drawn on the reference canvas, moved by the scrolled views it lies in (see <see cref="Layout"/>).</summary>
+    public RectF ScreenRect => Layout.Of(Root).Place(this).Rect;
+
+    /// <summary>The tree's layout, when this control is the root of one that was laid out.</summary>
+    internal Layout? layout;
+
+    /// <summary>Where in its tree's last layout this control's place is kept, and which layout that was.</summary>
+    internal int placedAt;
+    internal long placedPass;
 
     public string Path => Parent is null ? "/" + Name : Parent.Path + "/" + Name;
 
@@ -291,8 +303,14 @@ public class Button(string name) : Image(name)
 {
     private bool interactable = true;
 
+    private bool primary;
+
     /// <summary>The button a box or screen is mostly left by; the keyboard focus starts on it.</summary>
-    public bool Primary { get; set; }
+    public bool Primary
+    {
+        get => primary;
+        set => Set(ref primary, value);
+    }
 
     public bool Interactable
     {
@@ -357,6 +375,8 @@ public sealed class ToggleGroup
 
     internal void Join(Toggle toggle) => members.Add(toggle);
 
+    internal void Leave(Toggle toggle) => members.Remove(toggle);
+
     internal void TurnedOn(Toggle toggle)
     {
         foreach (var other in members)
@@ -382,6 +402,10 @@ public class Toggle(string name) : Image(name)
         get => group;
         set
         {
+            if (group == value)
+                return;
+            // a toggle belongs to one group at a time
+            group?.Leave(this);
             group = value;
             value?.Join(this);
         }
@@ -418,4 +442,3 @@ public class Toggle(string name) : Image(name)
         return true;
     }
 }
-

@@ -5,6 +5,8 @@ public class InputField : Control
 {
     private string text = "";
     private bool interactable = true;
+    private string placeholder = "";
+    private float fontSize = 40;
 
     public InputField(string name) : base(name)
     {
@@ -13,9 +15,17 @@ public class InputField : Control
     /// <summary>The most characters the field takes (as a reader counts them: an accented letter or a syllable is one); 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public string Placeholder { get; set; } = "";
+    public string Placeholder
+    {
+        get => placeholder;
+        set => Set(ref placeholder, value ?? "");
+    }
 
-    public float FontSize { get; set; } = 40;
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value);
+    }
 
     public bool Interactable
     {
