@@ -128,7 +128,7 @@ public sealed class DamageTests(XDisplay display)
     private static readonly Rgba[] Colours = [Rgba.White, Rgba.Clear, new(0.9f, 0.2f, 0.2f), new(0.02f, 1f, 1f, 0.5f), new(0.1f, 0.1f, 0.12f)];
 
     /// <summary>One change a screen makes as it runs, to a control chosen at random.</summary>
-    private static string Change(Control root, Renderer renderer, Random random)
+    internal static string Change(Control root, Renderer renderer, Random random)
     {
         var all = root.Descendants().ToList();
         var control = all[random.Next(all.Count)];

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Oche.Core.Data;
+using Oche.Core.Games.Cricket;
+using Oche.Core.Games.X01;
+using Oche.Core.Platform.Ui;
+using Oche.Desktop.Render;
+using Oche.Desktop.Tests.Window;
+using Oche.Testing;
+using Raylib_cs;
+
+namespace Oche.Desktop.Tests.Render;
+
+/// <summary>
+/// Drawing, what changed between frames and touches all read one layout of the tree. Every screen goes
+/// through random changes (its lists scrolled, its boxes opened, its controls changed, moved, hidden,
+/// hovered and focused); after each, the frame drawn in parts must be the whole frame pixel for pixel,
+/// and a touch at a random point must land on the control drawn there: taking that control away
+/// changes pixels only in the part of it that shows, where the touch is.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LayoutPassTests(XDisplay display)
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int Steps = 30;
+    private const int Touches = 4;
+
+    public static TheoryData<string, int> Screens() => new()
+    {
+        { "main menu", 41 },
+        { "settings", 42 },
+        { "game setup", 43 },
+        { "players", 44 },
+        { "X01", 45 },
+        { "Cricket", 46 },
+    };
+
+    /// <summary>The screen as the app shows it (its lists filled), or as its layout is built.</summary>
+    private static (OcheHarness? App, Control Root) Open(string screen)
+    {
+        switch (screen)
+        {
+            case "X01":
+                return (null, X01GameLayout.Build());
+            case "Cricket":
+                return (null, CricketGameLayout.Build());
+            case "players":
+                var players = LongList.AtProfiles(60);
+                return (players, players.Root);
+        }
+        var app = OcheHarness.Start();
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
+        if (screen != "main menu")
+        {
+            app.Click(screen == "settings" ? "btnSettings" : "btnGameSetup");
+            app.Frame();
+            Assert.NotEqual(ScreenNumbers.MainMenu, app.Screen);
+        }
+        return (app, app.Root);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Frames_in_parts_are_whole_frames_and_a_touch_lands_on_the_control_drawn_there(string screen, int seed)
+    {
+        var (app, root) = Open(screen);
+        using var _ = app;
+        HiddenWindow.Run(display, () =>
+        {
+            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            var log = new RecordingLog();
+            using var fonts = new FontBook(assets, log);
+            using var sprites = new Sprites(assets, log);
+            using var renderer = new Renderer(fonts, sprites);
+            var kept = Raylib.LoadRenderTexture(Width, Height);
+            var whole = Raylib.LoadRenderTexture(Width, Height);
+            var without = Raylib.LoadRenderTexture(Width, Height);
+            renderer.Fit(Width, Height);
+            var random = new Random(seed);
+            var (partial, touched) = (0, 0);
+            for (var step = 0; step < Steps; step++)
+            {
+                var changes = new List<string>();
+                if (step > 0)
+                    for (var i = random.Next(1, 4); i > 0; i--)
+                        changes.Add(Change(root, renderer, random));
+                var what = screen + ", step " + step + " after " + string.Join("; ", changes);
+                renderer.Prepare(root);
+                renderer.PaintBoards(root);
+                var areas = renderer.Damage(root, 0, Width, Height);
+                if (areas.Count > 0)
+                {
+                    partial += areas[0].Width < Width || areas[0].Height < Height ? 1 : 0;
+                    Raylib.BeginTextureMode(kept);
+                    renderer.Draw(root, areas);
+                    Raylib.EndTextureMode();
+                }
+                Draw(renderer, root, whole);
+                var (differing, where) = Pictures.Differing(kept, whole);
+                Assert.True(differing == 0, differing + " pixels differ from the whole frame, within " + where + ", " + what);
+                for (var t = 0; t < Touches; t++)
+                {
+                    if (TouchAt(root, renderer, random) is not { } touch)
+                        continue;
+                    touched++;
+                    var (control, x, y) = touch;
+                    control.Active = false;
+                    Draw(renderer, root, without);
+                    control.Active = true;
+                    // a button's picture may fill only part of what it takes touches in: what the control (and
+                    // what lies in it) draws must lie in the parts of them that show, with their outlines
+                    var drawn = Pictures.DifferingWithin(whole, without);
+                    var shows = Shows(root, control);
+                    var pad = 4 + 14 * renderer.Scale;
+                    var (left, top, right, bottom) = (shows.X * renderer.Scale - pad, shows.Y * renderer.Scale - pad, shows.Right * renderer.Scale + pad, shows.Bottom * renderer.Scale + pad);
+                    Assert.True(drawn is { } d && d.Left >= left && d.Right <= right && d.Top >= top && d.Bottom <= bottom,
+                        "a touch at " + x + "," + y + " lands on " + control.Path + ", which shows within " + shows + " but draws " + (drawn?.ToString() ?? "nothing") + ", " + what);
+                }
+            }
+            Assert.True(partial >= 3, "only " + partial + " of the frames were drawn in part");
+            Assert.True(touched >= Steps / 2, "only " + touched + " touches landed on a control they act on");
+            Raylib.UnloadRenderTexture(kept);
+            Raylib.UnloadRenderTexture(whole);
+            Raylib.UnloadRenderTexture(without);
+            Assert.Empty(log.Errors);
+            return 0;
+        }, Width, Height);
+    }
+
+    /// <summary>The canvas rectangle round the shown parts of a control and of every control in it, as laid out.</summary>
+    private static RectF Shows(Control root, Control control)
+    {
+        var placed = Layout.Of(root).Placed;
+        var at = placed.ToList().FindIndex(p => p.Control == control);
+        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = at; i < placed[at].End; i++)
+        {
+            var r = placed[i].Visible;
+            if (r.Width <= 0 || r.Height <= 0)
+                continue;
+            (x0, y0, x1, y1) = (Math.Min(x0, r.X), Math.Min(y0, r.Y), Math.Max(x1, r.Right), Math.Max(y1, r.Bottom));
+        }
+        return x1 < x0 ? default : new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static void Draw(Renderer renderer, Control root, RenderTexture2D target)
+    {
+        renderer.PaintBoards(root);
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(root);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// One change: a list scrolled (often to cut a row at its edge), a box opened or closed, or one of the
+    /// changes any control goes through.
+    /// </summary>
+    private static string Change(Control root, Renderer renderer, Random random)
+    {
+        var views = root.Descendants().OfType<ScrollView>().Where(v => v.ActiveInHierarchy).ToList();
+        var boxes = root.Descendants().Where(c => c.Modal || c is Panel { DimBehind: true }).ToList();
+        switch (random.Next(6))
+        {
+            case 0 when views.Count > 0:
+                var view = views[random.Next(views.Count)];
+                view.VerticalNormalizedPosition = (float)random.NextDouble();
+                return view.Path + " scrolled to " + view.VerticalNormalizedPosition;
+            case 1 when boxes.Count > 0:
+                var box = boxes[random.Next(boxes.Count)];
+                box.Active = !box.Active;
+                for (var c = box.Parent; c is not null; c = c.Parent)
+                    c.Active = true;
+                return box.Path + (box.Active ? " opened" : " closed");
+            default:
+                return DamageTests.Change(root, renderer, random);
+        }
+    }
+
+    /// <summary>
+    /// A random point a touch takes, on a control it acts on (a button, a toggle, a field); none in a few tries.
+    /// </summary>
+    private static (Control Control, int X, int Y)? TouchAt(Control root, Renderer renderer, Random random)
+    {
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            // half the touches about a list's edges, where its view cuts its rows
+            var views = root.Descendants().OfType<ScrollView>().Where(v => v.ActiveInHierarchy).ToList();
+            var (x, y) = (random.Next(Width), random.Next(Height));
+            if (views.Count > 0 && random.Next(2) == 0)
+            {
+                var view = Layout.Of(root).Place(views[random.Next(views.Count)]).Visible;
+                var edge = random.Next(2) == 0 ? view.Y : view.Bottom;
+                (x, y) = ((int)((view.X + random.NextSingle() * view.Width) * renderer.Scale), (int)((edge + random.Next(-40, 41)) * renderer.Scale));
+                if (y < 0 || y >= Height)
+                    continue;
+            }
+            var point = renderer.ToCanvas(new Vector2(x + 0.5f, y + 0.5f));
+            // what a touch acts on; a faded or clear one may look as what lies beneath it does
+            if (InputRouter.HitTest(root, root, point) is not { } hit || hit.Color.A < 0.9f)
+                continue;
+            if (hit is not (Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true }))
+                continue;
+            return (hit, x, y);
+        }
+        return null;
+    }
+}
