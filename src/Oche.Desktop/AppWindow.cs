@@ -120,7 +120,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         if (!open)
             Open();
         using var renderer = new Renderer(fonts!, sprites!) { BoardSupersampling = Multisampled ? 2 : 1 };
-        var input = new InputRouter(renderer);
+        var input = new InputRouter(renderer) { KeyTaker = pages.Key };
         using var trace = FrameTrace.FromEnvironment();
         app.Start();
         var loop = new FrameLoopState(clock.Now, Raylib.IsWindowFocused());
@@ -147,8 +147,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         var now = clock.Now;
         var reasons = DrawReason.None;
         MouseButtons.NextPass();
-        // a page shown over the screen scrolls and closes by itself before the screen hears the input
-        var changed = pages.HandleInput(renderer, fonts!);
+        // a page shown in the screen takes the page keys before the screen hears them
+        var changed = pages.Frame(fonts!);
         changed |= input.Handle(app.Screens.Root, app.Screens.Controller);
         controlDump?.Frame(app.Screens, fonts);
         if (changed)
@@ -213,20 +213,16 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         if (partial is not null && size == loop.BufferSize)
         {
             // the parts that changed are drawn into the kept back buffer and copied to the window;
-            // a page over the screen or an uncovered window draw everything
-            var paged = pages.AnyVisible;
-            if ((reasons & (DrawReason.Uncovered | DrawReason.WholeFrameOwed)) != 0 || paged || loop.PagedBefore)
+            // an uncovered window draws everything
+            if ((reasons & (DrawReason.Uncovered | DrawReason.WholeFrameOwed)) != 0)
                 renderer.Invalidate();
             loop.WholeFrameOwed = false;
-            loop.PagedBefore = paged;
             renderer.Prepare(root);
             var areas = renderer.Damage(root, video.FrameRevision, size.Item1, size.Item2);
             if (areas.Count == 0)
                 return;
             Raylib.BeginDrawing();
             renderer.Draw(root, areas);
-            if (paged)
-                pages.Draw(renderer, fonts!);
             partial.Show(areas, Raylib.GetRenderHeight());
             drawnPixels = areas.Sum(a => (long)a.Width * (long)a.Height);
         }
@@ -242,7 +238,6 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             }
             Raylib.BeginDrawing();
             renderer.Draw(root);
-            pages.Draw(renderer, fonts!);
             Raylib.EndDrawing();
             loop.Polled = true;
             drawnPixels = (long)size.Item1 * size.Item2;

@@ -19,7 +19,7 @@ public sealed class InputRouter(Renderer renderer)
     private const float DragThreshold = 14;
 
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace];
+        [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private Button? pressed;
     private Toggle? pressedToggle;
@@ -30,6 +30,9 @@ public sealed class InputRouter(Renderer renderer)
     private Control? lastRoot;
     private (Control? Root, long Revision, Vector2 Mouse, Control Scope, float Scale, Vector2 Offset) hitFor;
     private Control? lastHit;
+
+    /// <summary>Offered every key outside a field first (a page shown scrolls by them); true when it took the key.</summary>
+    public Func<KeyboardKey, bool>? KeyTaker { get; init; }
 
     /// <summary>Set when the window should switch between a window and the full screen.</summary>
     public bool FullscreenRequested { get; set; }
@@ -236,6 +239,8 @@ public sealed class InputRouter(Renderer renderer)
                     return false;
             }
         }
+        if (KeyTaker?.Invoke(key) == true)
+            return true;
         var shifted = shiftQueued || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         AppKey? app = key switch
         {

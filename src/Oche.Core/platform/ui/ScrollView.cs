@@ -15,8 +15,18 @@ public class ScrollView : Control
     public float VerticalNormalizedPosition
     {
         get => normalizedPosition;
-        set => Set(ref normalizedPosition, Math.Clamp(value, 0, 1));
+        set
+        {
+            var position = Math.Clamp(value, 0, 1);
+            if (position == normalizedPosition)
+                return;
+            Set(ref normalizedPosition, position);
+            onValueChanged?.Invoke(position);
+        }
     }
+
+    /// <summary>Raised when the view is scrolled, by code, a drag, the wheel or the keys alike.</summary>
+    public event Action<float>? onValueChanged;
 
     /// <summary>How far the content reaches below the view's top, on the reference canvas.</summary>
     public float ContentHeight
