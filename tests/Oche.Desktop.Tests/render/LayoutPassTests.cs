@@ -1,8 +1,11 @@
 using System.Numerics;
+using Oche.Core.App;
 using Oche.Core.Data;
+using Oche.Core.Platform;
 using Oche.Core.Games.Cricket;
 using Oche.Core.Games.X01;
 using Oche.Core.Platform.Ui;
+using Oche.Desktop.Pages;
 using Oche.Desktop.Render;
 using Oche.Desktop.Tests.Window;
 using Oche.Testing;
@@ -13,7 +16,8 @@ namespace Oche.Desktop.Tests.Render;
 /// <summary>
 /// Drawing, what changed between frames and touches all read one layout of the tree. Every screen goes
 /// through random changes (its lists scrolled, its boxes opened, its controls changed, moved, hidden,
-/// hovered and focused); after each, the frame drawn in parts must be the whole frame pixel for pixel,
+/// hovered and focused; a page of headings, lists, a table, a picture and links shown in the main
+/// menu's page box); after each, the frame drawn in parts must be the whole frame pixel for pixel,
 /// and a touch at a random point must land on the control drawn there: taking that control away
 /// changes pixels only in the part of it that shows, where the touch is.
 /// </summary>
@@ -33,6 +37,7 @@ public sealed class LayoutPassTests(XDisplay display)
         { "players", 44 },
         { "X01", 45 },
         { "Cricket", 46 },
+        { "page", 47 },
     };
 
     /// <summary>The screen as the app shows it (its lists filled), or as its layout is built.</summary>
@@ -40,6 +45,8 @@ public sealed class LayoutPassTests(XDisplay display)
     {
         switch (screen)
         {
+            case "page":
+                return (null, MainMenuLayout.Build());
             case "X01":
                 return (null, X01GameLayout.Build());
             case "Cricket":
@@ -65,6 +72,7 @@ public sealed class LayoutPassTests(XDisplay display)
     {
         var (app, root) = Open(screen);
         using var _ = app;
+        using var pages = screen == "page" ? new PageFixture() : null;
         HiddenWindow.Run(display, () =>
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -72,6 +80,7 @@ public sealed class LayoutPassTests(XDisplay display)
             using var fonts = new FontBook(assets, log);
             using var sprites = new Sprites(assets, log);
             using var renderer = new Renderer(fonts, sprites);
+            pages?.Open(root, fonts);
             var kept = Raylib.LoadRenderTexture(Width, Height);
             var whole = Raylib.LoadRenderTexture(Width, Height);
             var without = Raylib.LoadRenderTexture(Width, Height);
@@ -204,4 +213,43 @@ public sealed class LayoutPassTests(XDisplay display)
         }
         return null;
     }
+}
+
+/// <summary>A page of every kind of block in the main menu's page box, read from a folder of its own.</summary>
+internal sealed class PageFixture : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("oche-layout-page-").FullName;
+
+    public PageView? View { get; private set; }
+
+    public static string Html(string picture) =>
+        "<h1>How to play</h1><p>Throw three darts a turn. See <a href='other.html'>the other page</a> and <a href='https://example.org'>a site</a>.</p>"
+        + "<img src='" + picture + "' width='300'>"
+        + "<table><tr><th>Round</th><th>Target</th></tr>" + string.Concat(Enumerable.Range(1, 12).Select(i => "<tr><td>" + i + "</td><td>segment " + (i + 8) + "</td></tr>")) + "</table>"
+        + "<ul>" + string.Concat(Enumerable.Range(1, 30).Select(i => "<li>Entry " + i + " with <b>bold</b> words, <code>code</code> and <em>stress</em> that wrap along the line of the page</li>")) + "</ul>"
+        + "<hr><blockquote><p>A quoted paragraph, indented.</p></blockquote><p>The end.</p>";
+
+    /// <summary>Shows the page in the page box of the tree, laid out with the fonts.</summary>
+    public void Open(Control tree, FontBook fonts)
+    {
+        var pages = Directory.CreateDirectory(Path.Combine(root, InstructionPages.Folder)).FullName;
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "images", "bullseye.png"), Path.Combine(pages, "board.png"));
+        File.WriteAllText(Path.Combine(pages, "page.html"), Html("board.png"));
+        File.WriteAllText(Path.Combine(pages, "other.html"), "<h2>Other</h2><p>Another page.</p>");
+        var log = new RecordingLog();
+        var queue = new MainThreadQueue();
+        var folder = new PageFolder(root, log);
+        var view = new PageView("webView", folder, log, queue, key => key, new ManualClock(), read => Task.FromResult(read()));
+        tree.Get<Control>("panelInstruction").Active = true;
+        view.BindFrame(tree.Get<Control>("rectInstructionWebView"));
+        view.Load(folder.UrlOf(InstructionPages.Folder + "/page.html")!);
+        view.Show(WebViewTransition.Plain);
+        queue.Drain();
+        view.Frame(fonts);
+        Assert.Equal(PageState.Shown, view.State);
+        Assert.NotNull(tree.Find(PageView.TreeName));
+        View = view;
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
 }
