@@ -262,33 +262,26 @@ public sealed partial class PageView : IWebView
     {
         if (!IsVisible)
             return false;
-        var page = (frame!.Rect.Height - 2 * Padding) * 0.9f;
-        switch (key)
+        if (key == KeyboardKey.Escape)
         {
-            case KeyboardKey.Down:
-                ScrollBy(KeyStep);
-                return true;
-            case KeyboardKey.Up:
-                ScrollBy(-KeyStep);
-                return true;
-            case KeyboardKey.PageDown:
-                ScrollBy(page);
-                return true;
-            case KeyboardKey.PageUp:
-                ScrollBy(-page);
-                return true;
-            case KeyboardKey.Home:
-                ScrollTo(0);
-                return true;
-            case KeyboardKey.End:
-                ScrollTo(MaxScroll);
-                return true;
-            case KeyboardKey.Escape:
-                RequestClose();
-                return false;
-            default:
-                return false;
+            RequestClose();
+            return false;
         }
+        var page = (frame!.Rect.Height - 2 * Padding) * 0.9f;
+        float? to = key switch
+        {
+            KeyboardKey.Down => Scroll + KeyStep,
+            KeyboardKey.Up => Scroll - KeyStep,
+            KeyboardKey.PageDown => Scroll + page,
+            KeyboardKey.PageUp => Scroll - page,
+            KeyboardKey.Home => 0,
+            KeyboardKey.End => MaxScroll,
+            _ => null,
+        };
+        if (to is not { } position)
+            return false;
+        ScrollTo(position);
+        return true;
     }
 
     /// <summary>A link to another page of the folder opens it here; a link anywhere else is not followed.</summary>

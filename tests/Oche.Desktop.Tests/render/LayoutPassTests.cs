@@ -73,18 +73,12 @@ public sealed class LayoutPassTests(XDisplay display)
         var (app, root) = Open(screen);
         using var _ = app;
         using var pages = screen == "page" ? new PageFixture() : null;
-        HiddenWindow.Run(display, () =>
+        RenderRig.Run(display, Width, Height, (renderer, fonts) =>
         {
-            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-            var log = new RecordingLog();
-            using var fonts = new FontBook(assets, log);
-            using var sprites = new Sprites(assets, log);
-            using var renderer = new Renderer(fonts, sprites);
             pages?.Open(root, fonts);
             var kept = Raylib.LoadRenderTexture(Width, Height);
             var whole = Raylib.LoadRenderTexture(Width, Height);
             var without = Raylib.LoadRenderTexture(Width, Height);
-            renderer.Fit(Width, Height);
             var random = new Random(seed);
             var (partial, touched) = (0, 0);
             for (var step = 0; step < Steps; step++)
@@ -94,17 +88,8 @@ public sealed class LayoutPassTests(XDisplay display)
                     for (var i = random.Next(1, 4); i > 0; i--)
                         changes.Add(Change(root, renderer, random));
                 var what = screen + ", step " + step + " after " + string.Join("; ", changes);
-                renderer.Prepare(root);
-                renderer.PaintBoards(root);
-                var areas = renderer.Damage(root, 0, Width, Height);
-                if (areas.Count > 0)
-                {
-                    partial += areas[0].Width < Width || areas[0].Height < Height ? 1 : 0;
-                    Raylib.BeginTextureMode(kept);
-                    renderer.Draw(root, areas);
-                    Raylib.EndTextureMode();
-                }
-                Draw(renderer, root, whole);
+                partial += RenderRig.Partial(RenderRig.DrawChanged(renderer, root, kept), Width, Height) ? 1 : 0;
+                RenderRig.DrawWhole(renderer, root, whole);
                 var (differing, where) = Pictures.Differing(kept, whole);
                 Assert.True(differing == 0, differing + " pixels differ from the whole frame, within " + where + ", " + what);
                 for (var t = 0; t < Touches; t++)
@@ -114,7 +99,7 @@ public sealed class LayoutPassTests(XDisplay display)
                     touched++;
                     var (control, x, y) = touch;
                     control.Active = false;
-                    Draw(renderer, root, without);
+                    RenderRig.DrawWhole(renderer, root, without);
                     control.Active = true;
                     // a button's picture may fill only part of what it takes touches in: what the control (and
                     // what lies in it) draws must lie in the parts of them that show, with their outlines
@@ -131,9 +116,7 @@ public sealed class LayoutPassTests(XDisplay display)
             Raylib.UnloadRenderTexture(kept);
             Raylib.UnloadRenderTexture(whole);
             Raylib.UnloadRenderTexture(without);
-            Assert.Empty(log.Errors);
-            return 0;
-        }, Width, Height);
+        });
     }
 
     /// <summary>The canvas rectangle round the shown parts of a control and of every control in it, as laid out.</summary>
@@ -150,14 +133,6 @@ public sealed class LayoutPassTests(XDisplay display)
             (x0, y0, x1, y1) = (Math.Min(x0, r.X), Math.Min(y0, r.Y), Math.Max(x1, r.Right), Math.Max(y1, r.Bottom));
         }
         return x1 < x0 ? default : new RectF(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    private static void Draw(Renderer renderer, Control root, RenderTexture2D target)
-    {
-        renderer.PaintBoards(root);
-        Raylib.BeginTextureMode(target);
-        renderer.Draw(root);
-        Raylib.EndTextureMode();
     }
 
     /// <summary>
