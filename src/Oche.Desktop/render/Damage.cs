@@ -78,8 +78,8 @@ public sealed partial class Renderer
         marking.Clear();
         BeginClipSurvey();
         placed = Layout.Of(root).Placed;
-        foreach (var place in placed)
-            Survey(place, clipRevision);
+        for (var i = 0; i < placed.Count; i++)
+            Survey(placed[i], clipRevision);
         var state = (Scale, Offset, fonts.Generation, width, height);
         var whole = wholeNext || state != marked;
         changed.Clear();

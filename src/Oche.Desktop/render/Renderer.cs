@@ -156,8 +156,8 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     public void PaintBoards(Control root)
     {
         placed = Layout.Of(root).Placed;
-        foreach (var place in placed)
-            if (place.Control is BoardView board)
+        for (var i = 0; i < placed.Count; i++)
+            if (placed[i].Control is BoardView board)
                 PaintBoard(board);
     }
 
