@@ -197,6 +197,9 @@ internal sealed class PageFixture : IDisposable
 
     public PageView? View { get; private set; }
 
+    /// <summary>The queue a page read comes back through.</summary>
+    public MainThreadQueue Queue { get; } = new();
+
     public static string Html(string picture) =>
         "<h1>How to play</h1><p>Throw three darts a turn. See <a href='other.html'>the other page</a> and <a href='https://example.org'>a site</a>.</p>"
         + "<img src='" + picture + "' width='300'>"
@@ -212,7 +215,7 @@ internal sealed class PageFixture : IDisposable
         File.WriteAllText(Path.Combine(pages, "page.html"), Html("board.png"));
         File.WriteAllText(Path.Combine(pages, "other.html"), "<h2>Other</h2><p>Another page.</p>");
         var log = new RecordingLog();
-        var queue = new MainThreadQueue();
+        var queue = Queue;
         var folder = new PageFolder(root, log);
         var view = new PageView("webView", folder, log, queue, key => key, new ManualClock(), read => Task.FromResult(read()));
         tree.Get<Control>("panelInstruction").Active = true;
