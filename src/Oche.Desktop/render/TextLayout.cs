@@ -140,6 +140,8 @@ public sealed partial class Renderer
 
     private static List<string> Wrap(FontBook fonts, Font font, string value, float size, float width, out float widest)
     {
+        var paragraphs = new string[1];
+        var flowed = new List<TextFlow.Placed>();
         var lines = new List<string>();
         widest = 0;
         foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
@@ -151,27 +153,20 @@ public sealed partial class Renderer
                 widest = Math.Max(widest, whole);
                 continue;
             }
-            var line = "";
-            var lineWidth = 0f;
-            foreach (var word in paragraph.Split(' '))
+            // a paragraph too wide flows as a page's text does, a word too wide left whole for the shrinking and the cut
+            paragraphs[0] = paragraph;
+            flowed.Clear();
+            var count = TextFlow.Flow(paragraphs, width, (text, _) => fonts.Measure(font, text, size), cutWords: false, leastRoom: 0, flowed);
+            var at = 0;
+            for (var n = 0; n < count; n++)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                var candidateWidth = fonts.Measure(font, candidate, size);
-                if (line.Length > 0 && candidateWidth > width)
-                {
-                    lines.Add(line);
-                    widest = Math.Max(widest, lineWidth);
-                    line = word;
-                    lineWidth = fonts.Measure(font, word, size);
-                }
-                else
-                {
-                    line = candidate;
-                    lineWidth = candidateWidth;
-                }
+                var line = new System.Text.StringBuilder();
+                for (; at < flowed.Count && flowed[at].Line == n; at++)
+                    line.Append(flowed[at].SpaceBefore ? " " : "").Append(flowed[at].Text);
+                var text = line.ToString();
+                lines.Add(text);
+                widest = Math.Max(widest, fonts.Measure(font, text, size));
             }
-            lines.Add(line);
-            widest = Math.Max(widest, lineWidth);
         }
         return lines;
     }

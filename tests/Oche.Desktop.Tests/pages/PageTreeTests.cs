@@ -66,4 +66,26 @@ public sealed class PageTreeTests(XDisplay display)
             Assert.Null(root.Find(PageView.TreeName));
         });
     }
+
+    [Fact]
+    public void A_control_s_text_and_a_page_s_paragraph_break_into_the_same_lines()
+    {
+        const string sentence = "Throw three darts a turn; the highest turn is 180, three treble 20s, and a bust scores nothing at all this turn";
+        RenderRig.Run(display, 1280, 720, (_, fonts) =>
+        {
+            foreach (var width in new[] { 300f, 520f, 900f })
+            {
+                var control = Renderer.LayOut(fonts, sentence, bold: false, PageLayout.BodySize, width, 1000).Lines;
+                var page = PageLayout.Build(PageDocument.Parse("<p>" + sentence + "</p>"), width, new Measure(fonts), _ => null);
+                var lines = page.Texts.GroupBy(t => t.Y).Select(line => string.Join(' ', line.Select(t => t.Text))).ToArray();
+                Assert.True(lines.Length > 1, "no line breaks at " + width);
+                Assert.Equal(lines, control);
+            }
+        });
+    }
+
+    private sealed class Measure(FontBook fonts) : ITextMeasure
+    {
+        public float Width(string text, bool bold, float size) => fonts.Measure(bold ? fonts.Bold : fonts.Regular, text, size);
+    }
 }
