@@ -74,25 +74,26 @@ public sealed class ControlDump
                 json.WriteNumber("screen", number);
             json.WriteString("controller", controller);
             json.WriteStartArray("controls");
-            WriteControl(json, root, fonts);
+            var layout = Layout.Of(root);
+            WriteControl(json, layout, root, fonts);
             json.WriteEndArray();
             json.WriteEndObject();
         }
         return buffer.ToArray();
     }
 
-    private static void WriteControl(Utf8JsonWriter json, Control control, Render.FontBook? fonts, float scrolled = 0, RectF? clip = null)
+    private static void WriteControl(Utf8JsonWriter json, Layout layout, Control control, Render.FontBook? fonts)
     {
         json.WriteStartObject();
         json.WriteString("path", control.Path);
         json.WriteString("kind", control.GetType().Name);
         json.WriteBoolean("shown", control.ActiveInHierarchy);
-        var r = control.ScreenRect;
-        WriteRect(json, "rect", r);
-        // where the control is drawn: moved up by the scrolled views it lies in, and the part of it those views let show
-        var drawn = r.Offset(0, -scrolled);
-        WriteRect(json, "drawn", drawn);
-        WriteRect(json, "view", clip is { } c ? Intersect(drawn, c) : drawn);
+        // where the control lies before the scrolled views it lies in move it, where it is drawn, and
+        // the part of it those views let show
+        var place = layout.Place(control);
+        WriteRect(json, "rect", place.Rect.Offset(0, place.Scrolled));
+        WriteRect(json, "drawn", place.Rect);
+        WriteRect(json, "view", place.Visible);
         json.WriteString("color", Hex(control.Color));
         if (control.Modal)
             json.WriteBoolean("modal", true);
@@ -105,9 +106,9 @@ public sealed class ControlDump
                 json.WriteNumber("fontSize", text.FontSize);
                 if (fonts is not null && text.Value.Length > 0)
                 {
-                    var laid = LayOut(fonts, text);
+                    var laid = LayOut(fonts, text, place.Rect);
                     json.WriteBoolean("fits", laid.Whole);
-                    WriteRect(json, "ink", laid.Ink.Offset(0, -scrolled));
+                    WriteRect(json, "ink", laid.Ink);
                 }
                 break;
             case InputField field:
@@ -126,11 +127,8 @@ public sealed class ControlDump
         if (control is Image { Sprite: { } sprite })
             json.WriteString("sprite", sprite);
         json.WriteEndObject();
-        var inner = clip;
-        if (control is ScrollView)
-            inner = clip is { } outer ? Intersect(drawn, outer) : drawn;
         foreach (var child in control.Children)
-            WriteControl(json, child, fonts, scrolled + (control is ScrollView view && child == view.Content ? view.ScrollOffset : 0), inner);
+            WriteControl(json, layout, child, fonts);
     }
 
     private static void WriteRect(Utf8JsonWriter json, string name, RectF r)
@@ -143,23 +141,16 @@ public sealed class ControlDump
         json.WriteEndArray();
     }
 
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
-    }
-
     private sealed record Laid(bool Whole, RectF Ink);
 
     /// <summary>
     /// A text laid out as the window lays it out, on the reference canvas: whether nothing of it was cut
     /// for an ellipsis, and the rectangle its lines cover.
     /// </summary>
-    private static Laid LayOut(Render.FontBook fonts, Text text)
+    private static Laid LayOut(Render.FontBook fonts, Text text, RectF drawn)
     {
         var layout = Render.Renderer.LayOut(fonts, text.Value, text.Bold, text.FontSize, text.Rect.Width, text.Rect.Height);
-        return new Laid(!layout.Cut, Render.Renderer.LinesRect(layout, text.Align, text.ScreenRect));
+        return new Laid(!layout.Cut, Render.Renderer.LinesRect(layout, text.Align, drawn));
     }
 
     private static string Hex(Rgba c)

@@ -76,8 +76,6 @@ internal sealed class FrameLoopState(double now, bool focused)
     /// <summary>The next frame must be drawn whole (the buffers took a new size at the last swap).</summary>
     public bool WholeFrameOwed;
 
-    /// <summary>Whether a page was drawn over the screen at the last partial frame.</summary>
-    public bool PagedBefore;
 
     /// <summary>The window size the GL buffers last took.</summary>
     public (int Width, int Height) BufferSize;

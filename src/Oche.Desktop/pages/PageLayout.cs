@@ -1,5 +1,6 @@
 using Oche.Core.App;
 using Oche.Core.Platform.Ui;
+using Oche.Desktop.Render;
 
 namespace Oche.Desktop.Pages;
 
@@ -218,132 +219,31 @@ public sealed class PageLayout
         }
     }
 
-    private readonly record struct Piece(string Text, RunStyle Style, string? Link, float Width);
+    private readonly List<TextFlow.Placed> flowed = [];
+    private readonly List<string> runTexts = [];
 
-    /// <summary>Lays out text runs from the given top within a column; returns the bottom of the last line.</summary>
+    /// <summary>Lays out text runs from the given top within a column, as every text flows; returns the bottom of the last line.</summary>
     private float Flow(IReadOnlyList<PageRun> runs, float left, float width, float size, bool bold, Rgba color, float top)
     {
         width = Math.Max(size * 2, width);
         var lineHeight = size * LineSpacing;
-        var line = new List<(float X, Piece Piece)>();
-        var x = 0f;
-        var pendingSpace = false;
-        var lineTop = top;
-        var any = false;
-
-        void EndLine()
-        {
-            foreach (var (px, piece) in line)
-                Emit(left + px, lineTop + (lineHeight - size) / 2, piece, size, bold, color);
-            line.Clear();
-            x = 0;
-            pendingSpace = false;
-            lineTop += lineHeight;
-        }
-
-        // words are glued pieces between spaces, so "<b>Bull</b>," stays on one line
-        var word = new List<Piece>();
-
-        void PlaceWord()
-        {
-            if (word.Count == 0)
-                return;
-            any = true;
-            var wordWidth = word.Sum(p => p.Width);
-            var space = pendingSpace && line.Count > 0 ? measure.Width(" ", bold || word[0].Style.HasFlag(RunStyle.Bold), size) : 0;
-            if (line.Count > 0 && x + space + wordWidth > width)
-            {
-                EndLine();
-                space = 0;
-            }
-            x += space;
-            foreach (var piece in word)
-            {
-                if (piece.Width > width - x)
-                {
-                    // a word longer than the line is cut where it must be
-                    foreach (var part in Split(piece, width - x, width, size, bold))
-                    {
-                        if (x > 0 && x + part.Width > width)
-                            EndLine();
-                        line.Add((x, part));
-                        x += part.Width;
-                    }
-                }
-                else
-                {
-                    line.Add((x, piece));
-                    x += piece.Width;
-                }
-            }
-            word.Clear();
-            pendingSpace = false;
-        }
-
+        runTexts.Clear();
         foreach (var run in runs)
-        {
-            if (run.Text == "\n")
-            {
-                PlaceWord();
-                EndLine();
-                continue;
-            }
-            var parts = run.Text.Split(' ');
-            for (var i = 0; i < parts.Length; i++)
-            {
-                if (i > 0)
-                {
-                    PlaceWord();
-                    pendingSpace = true;
-                }
-                if (parts[i].Length > 0)
-                    word.Add(new Piece(parts[i], run.Style, run.Link, measure.Width(parts[i], bold || run.Style.HasFlag(RunStyle.Bold), size)));
-            }
-        }
-        PlaceWord();
-        if (line.Count > 0 || !any)
-            EndLine();
-        return lineTop;
+            runTexts.Add(run.Text);
+        flowed.Clear();
+        var lines = TextFlow.Flow(runTexts, width, (text, r) => measure.Width(text, bold || runs[r].Style.HasFlag(RunStyle.Bold), size), cutWords: true, leastRoom: size, flowed);
+        foreach (var piece in flowed)
+            Emit(left + piece.X, top + piece.Line * lineHeight + (lineHeight - size) / 2, piece.Text, runs[piece.Run], size, bold, color);
+        return top + lines * lineHeight;
     }
 
-    /// <summary>
-    /// Cuts a word into parts that fit: the first into the room left on the line, the others into whole
-    /// lines. Each character is measured once, so a long word costs no more than its length.
-    /// </summary>
-    private IEnumerable<Piece> Split(Piece piece, float first, float width, float size, bool bold)
+    private void Emit(float x, float top, string text, PageRun run, float size, bool bold, Rgba color)
     {
-        var isBold = bold || piece.Style.HasFlag(RunStyle.Bold);
-        var room = first > size ? first : width;
-        var text = piece.Text;
-        var start = 0;
-        var at = 0;
-        var used = 0f;
-        while (at < text.Length)
-        {
-            var length = char.IsHighSurrogate(text[at]) && at + 1 < text.Length && char.IsLowSurrogate(text[at + 1]) ? 2 : 1;
-            var advance = measure.Width(text.Substring(at, length), isBold, size);
-            if (at > start && used + advance > room)
-            {
-                var part = text[start..at];
-                yield return piece with { Text = part, Width = used };
-                start = at;
-                used = 0;
-                room = width;
-            }
-            used += advance;
-            at += length;
-        }
-        if (at > start)
-            yield return piece with { Text = text[start..], Width = used };
-    }
-
-    private void Emit(float x, float top, Piece piece, float size, bool bold, Rgba color)
-    {
-        var style = piece.Style;
-        var shade = piece.Link is not null ? Theme.LightBlue
+        var style = run.Style;
+        var shade = run.Link is not null ? Theme.LightBlue
             : style.HasFlag(RunStyle.Code) ? CodeColor
             : style.HasFlag(RunStyle.Emphasis) ? EmphasisColor
             : color;
-        texts.Add(new PageText(x, top, piece.Text, size, bold || style.HasFlag(RunStyle.Bold), shade, piece.Link));
+        texts.Add(new PageText(x, top, text, size, bold || style.HasFlag(RunStyle.Bold), shade, run.Link));
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Oche.Core.App;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
 using Oche.Desktop.Render;
@@ -24,12 +22,14 @@ public enum PageState
 }
 
 /// <summary>
-/// The desktop's web view: a shipped page parsed into text blocks and drawn over its frame's rectangle
-/// with the app's fonts, scrolled by the wheel, a drag and the keys, closed by Escape when its screen agrees.
-/// A page is read and parsed on a worker, and the result comes back through the main-thread queue, so
-/// the window goes on meanwhile; a load that takes longer than a frame shows a short loading text.
+/// The desktop's web view: a shipped page parsed into text blocks, laid out and put in its frame's place
+/// in the control tree as a scroll view of the laid-out lines (<see cref="PageTree"/>), which the window
+/// draws, scrolls (the wheel, a drag, the keys) and touches (its links) as it does any other control;
+/// Escape closes it when its screen agrees. A page is read and parsed on a worker, and the result comes
+/// back through the main-thread queue, so the window goes on meanwhile; a load that takes longer than a
+/// frame shows a short loading text.
 /// </summary>
-public sealed class PageView : IWebView
+public sealed partial class PageView : IWebView
 {
     /// <summary>The text shown while a page takes longer than a frame to load.</summary>
     public const string LoadingKey = "Page_Loading";
@@ -41,10 +41,7 @@ public sealed class PageView : IWebView
     public const double LoadingAfter = 1.0 / 60;
 
     public const float Padding = 48;
-    private const float WheelStep = 96;
     private const float KeyStep = 64;
-    private const float DragThreshold = 8;
-    private const float MaxOverscroll = 140;
     private const float ClipInset = 22;
 
     private readonly PageFolder folder;
@@ -54,7 +51,6 @@ public sealed class PageView : IWebView
     private readonly IClock clock;
     private readonly Func<Func<PageDocument>, Task<PageDocument>> worker;
     private readonly Dictionary<string, (float Width, float Height)?> pictureSizes = [];
-    private readonly Dictionary<string, Texture2D> textures = [];
     private Func<bool>? shouldClose;
     private Control? frame;
     private PageDocument? page;
@@ -64,14 +60,7 @@ public sealed class PageView : IWebView
     private double loadStarted;
     private CancellationTokenSource? loadCancel;
     private PageLayout? layout;
-    private bool textEnsured;
-    private float scroll;
-    private float overscroll;
     private bool shown;
-    private bool dragging;
-    private bool isDrag;
-    private Vector2 dragFrom;
-    private float dragScroll;
 
     /// <param name="mainThread">The queue a page read on a worker comes back through.</param>
     /// <param name="texts">The localized text of a key.</param>
@@ -111,10 +100,10 @@ public sealed class PageView : IWebView
     public PageDocument? Drawn => drawn;
 
     /// <summary>How far the page is scrolled down, in reference pixels.</summary>
-    public float Scroll => scroll;
+    public float Scroll => tree?.ScrollOffset ?? 0;
 
     /// <summary>The most the page can be scrolled, once it is laid out.</summary>
-    public float MaxScroll => layout is null || frame is null ? 0 : Math.Max(0, layout.Height - (frame.ScreenRect.Height - 2 * Padding));
+    public float MaxScroll => tree is null ? 0 : Math.Max(0, tree.ContentHeight - tree.Rect.Height);
 
     /// <summary>Shown, loaded and over a shown rectangle.</summary>
     public bool IsVisible => shown && !IsDestroyed && frame is { ActiveInHierarchy: true };
@@ -189,9 +178,7 @@ public sealed class PageView : IWebView
     {
         drawn = document;
         layout = null;
-        textEnsured = false;
-        scroll = 0;
-        overscroll = 0;
+        DropTree();
         Revision++;
     }
 
@@ -206,6 +193,8 @@ public sealed class PageView : IWebView
     {
         // with no fade and no sliding edge the view is simply there
         shown = true;
+        if (tree is not null)
+            tree.Active = true;
         Revision++;
     }
 
@@ -216,9 +205,7 @@ public sealed class PageView : IWebView
         IsDestroyed = true;
         shown = false;
         loadCancel?.Cancel();
-        foreach (var texture in textures.Values)
-            Raylib.UnloadTexture(texture);
-        textures.Clear();
+        DropTree();
         Revision++;
     }
 
@@ -234,124 +221,67 @@ public sealed class PageView : IWebView
     /// <summary>Scrolls by a distance in reference pixels, within the page.</summary>
     public void ScrollBy(float delta)
     {
-        var next = Math.Clamp(scroll + delta, 0, MaxScroll);
-        if (next != scroll)
-        {
-            scroll = next;
-            Revision++;
-        }
+        if (tree is null || MaxScroll <= 0)
+            return;
+        var next = Math.Clamp(Scroll + delta, 0, MaxScroll);
+        tree.VerticalNormalizedPosition = 1 - next / MaxScroll;
     }
 
-    public void ScrollTo(float position) => ScrollBy(position - scroll);
+    public void ScrollTo(float position) => ScrollBy(position - Scroll);
 
     /// <summary>Lays the page out for its frame, when it is not yet or the frame changed width.</summary>
     public PageLayout? Layout(FontBook fonts)
     {
         if (drawn is null || frame is null)
             return null;
-        if (!textEnsured)
-        {
-            fonts.Ensure(drawn.AllText());
-            textEnsured = true;
-        }
-        var width = frame.ScreenRect.Width - 2 * Padding;
+        var width = frame.Rect.Width - 2 * Padding;
         if (layout is null || Math.Abs(layout.Width - width) > 0.5f)
         {
+            fonts.Ensure(drawn.AllText());
             layout = PageLayout.Build(drawn, width, new FontMeasure(fonts), PictureOf);
-            scroll = Math.Clamp(scroll, 0, MaxScroll);
+            DropTree();
         }
         return layout;
     }
 
-    /// <summary>This frame's mouse and keys while the view is the one on top; true when it changed.</summary>
-    public bool HandleInput(Renderer renderer, FontBook fonts)
+    /// <summary>
+    /// The view's step of every pass of the window: the loading text once a load takes longer than a frame,
+    /// and the page put in the tree once it is laid out; true when what is shown changed.
+    /// </summary>
+    public bool Frame(FontBook fonts)
     {
-        if (!IsVisible)
-            return false;
         var before = Revision;
         Tick();
-        if (Layout(fonts) is null)
-        {
-            // nothing to scroll yet; the view still closes
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-                RequestClose();
-            return Revision != before;
-        }
-        var rect = frame!.ScreenRect;
-        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
-        var over = rect.Contains(mouse.X, mouse.Y);
-        var wheel = Raylib.GetMouseWheelMove();
-        if (over && wheel != 0)
-            ScrollBy(-wheel * WheelStep);
-        // every press and release of this pass, in order: a tap on a link let go within the frame counts
-        foreach (var down in MouseButtons.LeftEvents)
-        {
-            if (down && over)
-            {
-                dragging = true;
-                isDrag = false;
-                dragFrom = mouse;
-                dragScroll = scroll;
-            }
-            else if (!down && dragging)
-            {
-                dragging = false;
-                if (!isDrag && over && LinkAt(mouse.X - rect.X - Padding, mouse.Y - rect.Y - Padding + scroll, fonts) is { } link)
-                    Follow(link);
-            }
-        }
-        if (dragging && Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            var moved = dragFrom.Y - mouse.Y;
-            if (isDrag || Math.Abs(moved) > DragThreshold)
-            {
-                isDrag = true;
-                var target = dragScroll + moved;
-                ScrollTo(target);
-                var past = target < 0 ? target : target > MaxScroll ? target - MaxScroll : 0;
-                var stretched = Bounces ? Math.Clamp(past * 0.4f, -MaxOverscroll, MaxOverscroll) : 0;
-                if (stretched != overscroll)
-                {
-                    overscroll = stretched;
-                    Revision++;
-                }
-            }
-        }
-        if (!dragging && overscroll != 0)
-        {
-            // the page springs back to its edge
-            overscroll = Math.Abs(overscroll) < 1 ? 0 : overscroll * 0.75f;
-            Revision++;
-        }
-        var page = rect.Height - 2 * Padding;
-        if (Pressed(KeyboardKey.Down))
-            ScrollBy(KeyStep);
-        if (Pressed(KeyboardKey.Up))
-            ScrollBy(-KeyStep);
-        if (Pressed(KeyboardKey.PageDown))
-            ScrollBy(page * 0.9f);
-        if (Pressed(KeyboardKey.PageUp))
-            ScrollBy(-page * 0.9f);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
-            ScrollTo(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.End))
-            ScrollTo(MaxScroll);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            RequestClose();
+        if (!IsDestroyed && Layout(fonts) is { } laid && tree is null)
+            Build(laid, fonts);
         return Revision != before;
     }
 
-    /// <summary>The link under a point of the page (from its top-left), if any.</summary>
-    private string? LinkAt(float x, float y, FontBook fonts)
+    /// <summary>A key while the view is the one on top: the arrows and the page keys scroll it, Escape asks it to close (and goes on to the screen).</summary>
+    public bool Key(KeyboardKey key)
     {
-        foreach (var text in layout!.Texts)
+        if (!IsVisible)
+            return false;
+        if (key == KeyboardKey.Escape)
         {
-            if (text.Link is null || y < text.Y || y > text.Y + text.Size * PageLayout.LineSpacing || x < text.X)
-                continue;
-            if (x <= text.X + fonts.Measure(text.Bold ? fonts.Bold : fonts.Regular, text.Text, text.Size))
-                return text.Link;
+            RequestClose();
+            return false;
         }
-        return null;
+        var page = (frame!.Rect.Height - 2 * Padding) * 0.9f;
+        float? to = key switch
+        {
+            KeyboardKey.Down => Scroll + KeyStep,
+            KeyboardKey.Up => Scroll - KeyStep,
+            KeyboardKey.PageDown => Scroll + page,
+            KeyboardKey.PageUp => Scroll - page,
+            KeyboardKey.Home => 0,
+            KeyboardKey.End => MaxScroll,
+            _ => null,
+        };
+        if (to is not { } position)
+            return false;
+        ScrollTo(position);
+        return true;
     }
 
     /// <summary>A link to another page of the folder opens it here; a link anywhere else is not followed.</summary>
@@ -370,75 +300,6 @@ public sealed class PageView : IWebView
             return false;
         Load(new Uri(file));
         return true;
-    }
-
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
-
-    /// <summary>Draws the page inside its frame, cut at the frame's edges, with a scroll bar when it is longer.</summary>
-    public void Draw(Renderer renderer, FontBook fonts)
-    {
-        if (!IsVisible || Layout(fonts) is not { } laid)
-            return;
-        var rect = frame!.ScreenRect;
-        var scale = renderer.Scale;
-        var offset = renderer.Offset;
-        Rectangle ToWindow(float x, float y, float w, float h) => new(offset.X + x * scale, offset.Y + y * scale, w * scale, h * scale);
-        // the text ends a little inside the frame, clear of its rounded edge
-        var clip = ToWindow(rect.X, rect.Y + ClipInset, rect.Width, rect.Height - 2 * ClipInset);
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)Math.Ceiling(clip.Width), (int)Math.Ceiling(clip.Height));
-        var left = rect.X + Padding;
-        var top = rect.Y + Padding - scroll - overscroll;
-        var visibleTop = rect.Y - 80;
-        var visibleBottom = rect.Bottom + 80;
-        foreach (var box in laid.Boxes)
-        {
-            if (top + box.Rect.Bottom < visibleTop || top + box.Rect.Y > visibleBottom)
-                continue;
-            Raylib.DrawRectangleRec(ToWindow(left + box.Rect.X, top + box.Rect.Y, box.Rect.Width, box.Rect.Height), ToColor(box.Color));
-        }
-        foreach (var picture in laid.Pictures)
-        {
-            if (top + picture.Rect.Bottom < visibleTop || top + picture.Rect.Y > visibleBottom || TextureOf(picture.File) is not { } texture)
-                continue;
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
-                ToWindow(left + picture.Rect.X, top + picture.Rect.Y, picture.Rect.Width, picture.Rect.Height), Vector2.Zero, 0, Color.White);
-        }
-        foreach (var text in laid.Texts)
-        {
-            if (top + text.Y + text.Size * 1.5f < visibleTop || top + text.Y > visibleBottom)
-                continue;
-            var font = text.Bold ? fonts.Bold : fonts.Regular;
-            var at = new Vector2(MathF.Round(offset.X + (left + text.X) * scale), MathF.Round(offset.Y + (top + text.Y) * scale));
-            var color = ToColor(text.Color);
-            fonts.Draw(font, text.Text, at, text.Size * scale, color);
-            if (text.Underline)
-            {
-                var width = fonts.Measure(font, text.Text, text.Size * scale);
-                Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y + text.Size * scale * 1.05f, width, Math.Max(1, 2 * scale)), color);
-            }
-        }
-        var max = MaxScroll;
-        if (max > 0)
-        {
-            var track = rect.Height - 2 * 24;
-            var thumb = Math.Max(60, track * (rect.Height - 2 * Padding) / laid.Height);
-            var at = rect.Y + 24 + (track - thumb) * (scroll / max);
-            var bar = ToWindow(rect.Right - 22, at, 10, thumb);
-            Raylib.DrawRectangleRounded(bar, 1, 6, ToColor(Theme.TextDim.WithAlpha(0.7f)));
-        }
-        Raylib.EndScissorMode();
-    }
-
-    private Texture2D? TextureOf(string file)
-    {
-        if (textures.TryGetValue(file, out var texture))
-            return texture;
-        texture = Raylib.LoadTexture(file);
-        if (texture.Id == 0)
-            return null;
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        textures[file] = texture;
-        return texture;
     }
 
     /// <summary>A picture's file and size, when it is a picture of the pages folder the window can draw.</summary>
@@ -462,19 +323,13 @@ public sealed class PageView : IWebView
         return size is { } s ? (file, s.Width, s.Height) : null;
     }
 
-    private static Color ToColor(Rgba c) => new(
-        (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
-
     private sealed class FontMeasure(FontBook fonts) : ITextMeasure
     {
         public float Width(string text, bool bold, float size) => fonts.Measure(bold ? fonts.Bold : fonts.Regular, text, size);
     }
 }
 
-/// <summary>The desktop's web views: made by the screens, drawn over the screen, the top one taking the input.</summary>
+/// <summary>The desktop's web views: made by the screens, shown in their frames, the top one taking the page keys.</summary>
 public sealed class PageViews(PageFolder folder, ILog log, IClock clock) : IWebViews
 {
     private readonly List<PageView> views = [];
@@ -504,11 +359,15 @@ public sealed class PageViews(PageFolder folder, ILog log, IClock clock) : IWebV
     /// <summary>The view on top, if one is shown.</summary>
     public PageView? Top => views.LastOrDefault(v => v.IsVisible);
 
-    public bool HandleInput(Renderer renderer, FontBook fonts) => Top?.HandleInput(renderer, fonts) ?? false;
-
-    public void Draw(Renderer renderer, FontBook fonts)
+    /// <summary>Every view's step of a pass of the window; true when what a view shows changed.</summary>
+    public bool Frame(FontBook fonts)
     {
+        var changed = false;
         foreach (var view in views)
-            view.Draw(renderer, fonts);
+            changed |= view.Frame(fonts);
+        return changed;
     }
+
+    /// <summary>A key for the view on top, if one is shown; true when it took the key.</summary>
+    public bool Key(KeyboardKey key) => Top?.Key(key) ?? false;
 }

@@ -46,7 +46,7 @@ public sealed partial class Renderer
     public void Prepare(Control root)
     {
         // hidden boxes too, so one that opens draws with the fonts it needs; of a list, the rows about its view
-        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
+        var (first, end, top, bottom) = RowsInView(root, 2 * Layout.RowMargin);
         var children = root.Children;
         for (var i = first; i < end; i++)
         {
@@ -77,7 +77,9 @@ public sealed partial class Renderer
     {
         marking.Clear();
         BeginClipSurvey();
-        Survey(root, 0, 0, null, 0, clipRevision);
+        placed = Layout.Of(root).Placed;
+        for (var i = 0; i < placed.Count; i++)
+            Survey(placed[i], clipRevision);
         var state = (Scale, Offset, fonts.Generation, width, height);
         var whole = wholeNext || state != marked;
         changed.Clear();
@@ -169,11 +171,10 @@ public sealed partial class Renderer
         !marks.TryGetValue(control, out var m)
         || (m.X < area.X + area.Width && m.X + m.Width > area.X && m.Y < area.Y + area.Height && m.Y + m.Height > area.Y);
 
-    private void Survey(Control control, float dx, float dy, Rectangle? clip, int index, long clipRevision)
+    private void Survey(in Placement place, long clipRevision)
     {
-        if (!control.Active)
-            return;
-        var rect = ToWindow(control.Rect, dx, dy);
+        var control = place.Control;
+        var rect = ToWindow(place.Rect);
         var state = MarkState.None;
         if (Faded(control))
             state |= MarkState.Faded;
@@ -201,7 +202,6 @@ public sealed partial class Renderer
                 bounds = Grow(TextBounds(text, rect), pad, pad);
                 break;
             case InputField field:
-                extra = HashCode.Combine(field.Placeholder, field.FontSize);
                 if (Focused == field)
                     state |= CaretOn ? MarkState.Focused | MarkState.Caret : MarkState.Focused;
                 break;
@@ -215,26 +215,13 @@ public sealed partial class Renderer
         if (control is UiImage { SpriteArea: not null } image)
             bounds = Union(bounds, Grow(PictureRect(image, rect), pad, pad));
         if (control is Panel { DimBehind: true })
-            bounds = Union(bounds, ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), 0, 0));
-        if (clip is { } c)
-            bounds = Intersect(bounds, c);
+            bounds = Union(bounds, ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight)));
+        if (place.Clip is { } c)
+            bounds = Intersect(bounds, ToWindow(c));
         marking[control] = new Mark(bounds.X, bounds.Y, bounds.Width, bounds.Height, rect.X, rect.Y, rect.Width, rect.Height,
-            control.LookRevision, index, state, extra);
+            control.LookRevision, place.Index, state, extra);
         if (surveyedClip is not null && control != surveyedClip)
             overClip.Add(control);
-        var childX = dx + control.Rect.X;
-        var childY = dy + control.Rect.Y;
-        var inner = control is ScrollView ? Intersect(rect, clip) : clip;
-        var view = control as ScrollView;
-        var children = control.Children;
-        // of a list, the rows that show through its view, as drawing walks them
-        var (first, end, top, bottom) = RowsShown(control, childY, inner);
-        for (var i = first; i < end; i++)
-        {
-            var child = children[i];
-            if (ScrollView.RowWithin(child, top, bottom))
-                Survey(child, childX, childY - (view is not null && child == view.Content ? view.ScrollOffset : 0), inner, i, clipRevision);
-        }
     }
 
     /// <summary>Where a text's lines are drawn, as <see cref="DrawText"/> places them; a text may reach past a small rectangle.</summary>
@@ -242,7 +229,7 @@ public sealed partial class Renderer
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return new Rectangle(rect.X, rect.Y, 0, 0);
-        var layout = Layout(text, rect.Width, rect.Height);
+        var layout = LaidOut(text, rect.Width, rect.Height);
         var lines = LinesRect(layout, text.Align, new RectF(rect.X, rect.Y, rect.Width, rect.Height));
         // glyphs reach a little above and below their line
         var slack = layout.Size * 0.2f;

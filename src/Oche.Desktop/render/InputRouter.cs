@@ -19,7 +19,7 @@ public sealed class InputRouter(Renderer renderer)
     private const float DragThreshold = 14;
 
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace];
+        [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private Button? pressed;
     private Toggle? pressedToggle;
@@ -30,6 +30,9 @@ public sealed class InputRouter(Renderer renderer)
     private Control? lastRoot;
     private (Control? Root, long Revision, Vector2 Mouse, Control Scope, float Scale, Vector2 Offset) hitFor;
     private Control? lastHit;
+
+    /// <summary>Offered every key outside a field first (a page shown scrolls by them); true when it took the key.</summary>
+    public Func<KeyboardKey, bool>? KeyTaker { get; init; }
 
     /// <summary>Set when the window should switch between a window and the full screen.</summary>
     public bool FullscreenRequested { get; set; }
@@ -236,6 +239,8 @@ public sealed class InputRouter(Renderer renderer)
                     return false;
             }
         }
+        if (KeyTaker?.Invoke(key) == true)
+            return true;
         var shifted = shiftQueued || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         AppKey? app = key switch
         {
@@ -288,53 +293,13 @@ public sealed class InputRouter(Renderer renderer)
     /// </summary>
     public static Control? HitTest(Control root, Control scope, Vector2 point)
     {
-        Control? found = null;
-        Walk(root, 0, 0, null);
-        if (scope != root)
-        {
-            for (var c = found; c is not null; c = c.Parent)
-                if (c == scope)
-                    return found;
-            return null;
-        }
-        return found;
-
-        void Walk(Control control, float dx, float dy, RectF? clip)
-        {
-            if (!control.Active)
-                return;
-            var rect = control.Rect.Offset(dx, dy);
-            var inClip = clip is not { } c || c.Contains(point.X, point.Y);
-            if (inClip && rect.Contains(point.X, point.Y) && Blocks(control))
-                found = control;
-            // a scroll view shows its content within its own rectangle and the clips around it
-            var childClip = control is ScrollView ? (clip is { } outer ? Intersect(rect, outer) : rect) : clip;
-            var children = control.Children;
-            var (first, end) = (0, children.Count);
-            var (top, bottom) = (float.NegativeInfinity, float.PositiveInfinity);
-            if (control.Parent is ScrollView list && list.Content == control && clip is { } shown)
-            {
-                // of a list, only the rows that show through its view, as drawing walks them
-                top = shown.Y - rect.Y - Renderer.RowMargin;
-                bottom = shown.Bottom - rect.Y + Renderer.RowMargin;
-                (first, end) = list.RowsWithin(top, bottom);
-            }
-            for (var i = first; i < end; i++)
-            {
-                var child = children[i];
-                if (!ScrollView.RowWithin(child, top, bottom))
-                    continue;
-                var offset = control is ScrollView view && child == view.Content ? view.ScrollOffset : 0;
-                Walk(child, rect.X, rect.Y - offset, childClip);
-            }
-        }
-    }
-
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
+        var found = Layout.Of(root).Hit(point.X, point.Y, Blocks);
+        if (scope == root)
+            return found;
+        for (var c = found; c is not null; c = c.Parent)
+            if (c == scope)
+                return found;
+        return null;
     }
 
     private static bool Blocks(Control control) => control switch

@@ -165,7 +165,7 @@ public sealed partial class Renderer
             Raylib.ClearBackground(Letterbox);
             drawArea = area;
             pastClip = false;
-            DrawControl(root, 0, 0, area);
+            DrawRange(0, placed.Count, area);
             Raylib.EndScissorMode();
             KeptPixelsPainted += (long)area.Width * (long)area.Height;
         }
@@ -180,7 +180,7 @@ public sealed partial class Renderer
     /// Draws an area that meets the playing clip's rectangle: outside it as usual, inside it the kept
     /// ground, then the clip and what lies over it. False when no clip's ground is kept there.
     /// </summary>
-    private bool DrawOverKept(Control root, Rectangle area)
+    private bool DrawOverKept(Rectangle area)
     {
         if (keptClip is null || kept.Id == 0 || keptStale)
             return false;
@@ -191,13 +191,13 @@ public sealed partial class Renderer
         var top = inside.Y - area.Y;
         var bottom = area.Y + area.Height - (inside.Y + inside.Height);
         if (top > 0)
-            DrawArea(root, new Rectangle(area.X, area.Y, area.Width, top));
+            DrawArea(new Rectangle(area.X, area.Y, area.Width, top));
         if (bottom > 0)
-            DrawArea(root, new Rectangle(area.X, inside.Y + inside.Height, area.Width, bottom));
+            DrawArea(new Rectangle(area.X, inside.Y + inside.Height, area.Width, bottom));
         if (inside.X > area.X)
-            DrawArea(root, new Rectangle(area.X, inside.Y, inside.X - area.X, inside.Height));
+            DrawArea(new Rectangle(area.X, inside.Y, inside.X - area.X, inside.Height));
         if (area.X + area.Width > inside.X + inside.Width)
-            DrawArea(root, new Rectangle(inside.X + inside.Width, inside.Y, area.X + area.Width - (inside.X + inside.Width), inside.Height));
+            DrawArea(new Rectangle(inside.X + inside.Width, inside.Y, area.X + area.Width - (inside.X + inside.Width), inside.Height));
 
         Raylib.BeginScissorMode((int)inside.X, (int)inside.Y, (int)inside.Width, (int)inside.Height);
         // the clip's changed tiles copy their own ground as the clip is drawn
@@ -206,7 +206,7 @@ public sealed partial class Renderer
         layer = Layer.Above;
         pastClip = false;
         drawArea = inside;
-        DrawControl(root, 0, 0, inside);
+        DrawRange(0, placed.Count, inside);
         drawArea = null;
         layer = Layer.All;
         Raylib.EndScissorMode();

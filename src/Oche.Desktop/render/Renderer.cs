@@ -110,6 +110,9 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>A window point on the reference canvas.</summary>
     public Vector2 ToCanvas(Vector2 window) => (window - Offset) / Scale;
 
+    /// <summary>The shown controls of the tree being drawn, as its layout placed them.</summary>
+    private IReadOnlyList<Placement> placed = [];
+
     /// <summary>Draws the whole tree.</summary>
     public void Draw(Control root)
     {
@@ -118,7 +121,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         Prepare(root);
         PaintBoards(root);
         Raylib.ClearBackground(Letterbox);
-        DrawControl(root, 0, 0, null);
+        DrawRange(0, placed.Count, null);
     }
 
     /// <summary>
@@ -131,18 +134,18 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         foreach (var area in areas)
         {
             // where a clip plays, its kept ground is drawn in place of what lies beneath it
-            if (!DrawOverKept(root, area))
-                DrawArea(root, area);
+            if (!DrawOverKept(area))
+                DrawArea(area);
         }
     }
 
     /// <summary>Draws the tree inside one area: cleared, then every control whose pixels may fall there.</summary>
-    private void DrawArea(Control root, Rectangle area)
+    private void DrawArea(Rectangle area)
     {
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         Raylib.ClearBackground(Letterbox);
         drawArea = area;
-        DrawControl(root, 0, 0, area);
+        DrawRange(0, placed.Count, area);
         drawArea = null;
         Raylib.EndScissorMode();
     }
@@ -152,42 +155,15 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
     {
-        if (!root.Active)
-            return;
-        if (root is BoardView board)
-            PaintBoard(board);
-        var (first, end, top, bottom) = RowsInView(root, 2 * RowMargin);
-        var children = root.Children;
-        for (var i = first; i < end; i++)
-            if (ScrollView.RowWithin(children[i], top, bottom))
-                PaintBoards(children[i]);
+        placed = Layout.Of(root).Placed;
+        for (var i = 0; i < placed.Count; i++)
+            if (placed[i].Control is BoardView board)
+                PaintBoard(board);
     }
 
     /// <summary>
-    /// How far past the shown part of a scroll view (reference pixels) its rows are still walked: a row's
-    /// focus ring and glyphs may reach a little outside its rectangle.
-    /// </summary>
-    public const float RowMargin = 32;
-
-    /// <summary>
-    /// The children of a control to walk: of a scroll view's content, the rows that may show through the
-    /// window rectangle <paramref name="clip"/> (the view's own, cut by the clips around it), the content's
-    /// rows starting at <paramref name="contentY"/> on the canvas; of any other control, all. A child in the
-    /// range is walked when <see cref="ScrollView.RowWithin"/> holds for the band given.
-    /// </summary>
-    private (int First, int End, float Top, float Bottom) RowsShown(Control control, float contentY, Rectangle? clip)
-    {
-        if (control.Parent is not ScrollView view || view.Content != control || clip is not { } c)
-            return (0, control.Children.Count, float.NegativeInfinity, float.PositiveInfinity);
-        var top = (c.Y - Offset.Y) / Scale - contentY - RowMargin;
-        var bottom = (c.Y + c.Height - Offset.Y) / Scale - contentY + RowMargin;
-        var (first, end) = view.RowsWithin(top, bottom);
-        return (first, end, top, bottom);
-    }
-
-    /// <summary>
-    /// The children of a control to walk before the window's clips are known: of a scroll view's content,
-    /// the rows within the margin of the view's rectangle as it is scrolled (more than drawing walks); of
+    /// The children of a control to walk before its tree is laid out: of a scroll view's content, the
+    /// rows within the margin of the view's rectangle as it is scrolled (more than the layout places); of
     /// any other control, all.
     /// </summary>
     private static (int First, int End, float Top, float Bottom) RowsInView(Control control, float margin)
@@ -200,8 +176,8 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         return (first, end, top, bottom);
     }
 
-    private Rectangle ToWindow(RectF r, float dx, float dy) =>
-        new(Offset.X + (r.X + dx) * Scale, Offset.Y + (r.Y + dy) * Scale, r.Width * Scale, r.Height * Scale);
+    private Rectangle ToWindow(RectF r) =>
+        new(Offset.X + r.X * Scale, Offset.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);
 
     private static Color ToColor(Rgba c, float alphaFactor = 1) => new(
         (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
@@ -211,23 +187,49 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private static Rgba Lighter(Rgba c, float amount) => new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
 
-    private void DrawControl(Control control, float dx, float dy, Rectangle? clip)
+    /// <summary>Draws the placed controls from one place of the layout to another, each with what lies below it.</summary>
+    private void DrawRange(int from, int to, Rectangle? scissor)
     {
-        if (!control.Active || !InLayer(control))
+        for (var i = from; i < to; i = placed[i].End)
+            DrawPlaced(i, scissor);
+    }
+
+    /// <summary>Draws a placed control and its children; <paramref name="scissor"/> is what drawing is cut to now (window pixels).</summary>
+    private void DrawPlaced(int index, Rectangle? scissor)
+    {
+        var place = placed[index];
+        var control = place.Control;
+        if (!InLayer(control))
             return;
-        var rect = ToWindow(control.Rect, dx, dy);
-        if ((drawArea is { } area && !Touches(control, area)) || !DrawsOwn())
+        var rect = ToWindow(place.Rect);
+        // nothing of a control may be in the area (or it lies beneath the clip drawn over its kept
+        // ground) while its children reach outside it, or lie over the clip
+        if (DrawsOwn() && (drawArea is not { } area || Touches(control, area)))
+            DrawOwn(control, rect);
+        if (control is ScrollView)
         {
-            // nothing of this control is in the area (or it lies beneath the clip drawn over its kept
-            // ground); its children may reach outside it, or lie over the clip
-            DrawChildren(control, rect, dx, dy, clip);
-            if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
-                DrawFocusRing(control, rect);
-            return;
+            // a scroll view shows its content within its own rectangle, cut by the views around it
+            var inner = Intersect(ToWindow(place.Visible), scissor);
+            Scissor(inner);
+            DrawRange(index + 1, place.End, inner);
+            if (scissor is { } outer)
+                Scissor(outer);
+            else
+                Raylib.EndScissorMode();
         }
+        else
+        {
+            DrawRange(index + 1, place.End, scissor);
+        }
+        if (control == FocusRing && DrawsOwn() && (drawArea is not { } a || Touches(control, a)))
+            DrawFocusRing(control, rect);
+    }
+
+    private void DrawOwn(Control control, Rectangle rect)
+    {
         var fade = Faded(control) ? 0.4f : 1f;
         if (control is Panel { DimBehind: true })
-            Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), 0, 0), new Color(0, 0, 0, 150));
+            Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight)), new Color(0, 0, 0, 150));
         switch (control)
         {
             case RawImage raw:
@@ -255,33 +257,6 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 DrawBox(rect, panel.CornerRadius * Scale, ToColor(panel.Color));
                 break;
         }
-        DrawChildren(control, rect, dx, dy, clip);
-        if (control == FocusRing && DrawsOwn())
-            DrawFocusRing(control, rect);
-    }
-
-    private void DrawChildren(Control control, Rectangle rect, float dx, float dy, Rectangle? clip)
-    {
-        var childX = dx + control.Rect.X;
-        var childY = dy + control.Rect.Y;
-        var children = control.Children;
-        if (control is ScrollView view)
-        {
-            var inner = Intersect(rect, clip);
-            Scissor(inner);
-            for (var i = 0; i < children.Count; i++)
-                DrawControl(children[i], childX, childY - (children[i] == view.Content ? view.ScrollOffset : 0), inner);
-            if (clip is { } outer)
-                Scissor(outer);
-            else
-                Raylib.EndScissorMode();
-            return;
-        }
-        // a list draws the rows that show through its view only
-        var (first, end, top, bottom) = RowsShown(control, childY, clip);
-        for (var i = first; i < end; i++)
-            if (ScrollView.RowWithin(children[i], top, bottom))
-                DrawControl(children[i], childX, childY, clip);
     }
 
     /// <summary>
@@ -397,80 +372,6 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         DrawImage(toggle.Sprite ?? Theme.ButtonSprite, color, rect, 1, fade);
     }
 
-    /// <summary>The virtual board: its picture, painted once for its size and light.</summary>
-    private void DrawBoard(BoardView board, Rectangle rect, float fade)
-    {
-        if (boardDrawn.Side == 0)
-            PaintBoard(board);
-        var side = (float)boardDrawn.Side / BoardSupersampling;
-        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        var target = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
-        // a render texture is stored bottom up
-        Raylib.DrawTexturePro(boardTexture.Texture, new Rectangle(0, 0, boardDrawn.Side, -boardDrawn.Side), target, Vector2.Zero, 0, ToColor(Rgba.White, fade));
-    }
-
-    /// <summary>Paints the board into its texture when its size, its light or the fonts changed.</summary>
-    private void PaintBoard(BoardView board)
-    {
-        var radius = board.BoardRadius * Scale * BoardSupersampling;
-        var side = (int)MathF.Ceiling(radius * 2.4f) + 4;
-        var key = (side, board.LastKey, fonts.Generation);
-        if (key == boardDrawn)
-            return;
-        if (boardDrawn.Side != side)
-        {
-            if (boardDrawn.Side != 0)
-                Raylib.UnloadRenderTexture(boardTexture);
-            boardTexture = ColorTarget.Load(side, side);
-            Raylib.SetTextureFilter(boardTexture.Texture, TextureFilter.Bilinear);
-        }
-        boardDrawn = key;
-        Raylib.BeginTextureMode(boardTexture);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        PaintBoardFace(board, new Vector2(side / 2f, side / 2f), radius);
-        Raylib.EndTextureMode();
-    }
-
-    private static readonly Color BoardBlack = new(26, 26, 26, 255);
-    private static readonly Color BoardCream = new(232, 221, 195, 255);
-    private static readonly Color BoardRed = new(215, 38, 61, 255);
-    private static readonly Color BoardGreen = new(31, 163, 91, 255);
-
-    /// <summary>Twenty segments in the standard order, the rings, the bulls and the numbers; lit by the last key byte.</summary>
-    private void PaintBoardFace(BoardView board, Vector2 centre, float radius)
-    {
-        var glow = board.LastKey switch
-        {
-            KeyByte.TurnStart => BoardGreen,
-            KeyByte.GameStart => ToColor(Theme.LightBlue),
-            KeyByte.TurnEnd => BoardRed,
-            _ => new Color(40, 48, 58, 255),
-        };
-        Raylib.DrawCircleV(centre, radius * 1.2f, glow);
-        Raylib.DrawCircleV(centre, radius * 1.16f, BoardBlack);
-        for (var i = 0; i < 20; i++)
-        {
-            // raylib's angles run clockwise from the right; the first segment is centred at the top
-            var start = -90 + i * 18 - 9f;
-            var end = start + 18;
-            var even = i % 2 == 0;
-            var single = even ? BoardBlack : BoardCream;
-            var ring = even ? BoardRed : BoardGreen;
-            Raylib.DrawRing(centre, radius * DartboardGeometry.Bull, radius * DartboardGeometry.TrebleInner, start, end, 8, single);
-            Raylib.DrawRing(centre, radius * DartboardGeometry.TrebleInner, radius * DartboardGeometry.TrebleOuter, start, end, 8, ring);
-            Raylib.DrawRing(centre, radius * DartboardGeometry.TrebleOuter, radius * DartboardGeometry.DoubleInner, start, end, 8, single);
-            Raylib.DrawRing(centre, radius * DartboardGeometry.DoubleInner, radius, start, end, 8, ring);
-            var number = DartboardGeometry.SegmentOrder[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var angle = (start + 9) * MathF.PI / 180;
-            var size = radius * 0.12f;
-            var measured = Raylib.MeasureTextEx(fonts.Bold, number, size, 0);
-            var at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius * 1.08f - measured / 2;
-            Raylib.DrawTextEx(fonts.Bold, number, at, size, 0, Color.White);
-        }
-        Raylib.DrawCircleV(centre, radius * DartboardGeometry.Bull, BoardGreen);
-        Raylib.DrawCircleV(centre, radius * DartboardGeometry.DoubleBull, BoardRed);
-    }
-
     private void DrawRaw(RawImage raw, Rectangle rect)
     {
         if (raw.Color.A <= 0 || raw.Video is not IVideoTexture { CurrentTexture: { } texture })
@@ -533,175 +434,6 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
             var x = rect.X + pad + (field.Value.Length > 0 ? measured : 0) + 2;
             Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(2, 3 * Scale), size), ToColor(Theme.LightBlue));
         }
-    }
-
-    /// <summary>At most this many characters of a text are laid out; a longer one is cut.</summary>
-    public const int MaxDrawnCharacters = 2000;
-
-    /// <summary>The text as it is laid out: cut to a length a screen can show, never inside a letter pair.</summary>
-    public static string Bounded(string value)
-    {
-        if (value.Length <= MaxDrawnCharacters)
-            return value;
-        var cut = char.IsHighSurrogate(value[MaxDrawnCharacters - 1]) ? MaxDrawnCharacters - 1 : MaxDrawnCharacters;
-        return value[..cut] + "...";
-    }
-
-    private void DrawText(Text text, Rectangle rect)
-    {
-        if (text.Color.A <= 0 || text.Value.Length == 0)
-            return;
-        var layout = Layout(text, rect.Width, rect.Height);
-        var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
-        var color = ToColor(text.Color);
-        for (var i = 0; i < layout.Lines.Length; i++)
-        {
-            var width = layout.Widths[i];
-            var x = text.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2,
-            };
-            fonts.Draw(layout.Font, layout.Lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), layout.Size, color);
-            y += layout.LineHeight;
-        }
-    }
-
-    private readonly record struct LayoutKey(string Value, bool Bold, float FontSize, float Scale, float Width, float Height);
-
-    /// <summary>A text's lines as the window draws them; <c>Cut</c> when lines or words were left out for an ellipsis.</summary>
-    public sealed record TextLayout(Font Font, float Size, float LineHeight, string[] Lines, float[] Widths, bool Cut);
-
-    /// <summary>The rectangle a laid-out text's lines cover in its rectangle: their widths as aligned, from the first line's top to the last line's foot.</summary>
-    public static RectF LinesRect(TextLayout layout, TextAlign align, RectF rect)
-    {
-        var widest = 0f;
-        foreach (var width in layout.Widths)
-            widest = Math.Max(widest, width);
-        var x = align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - widest,
-            _ => rect.X + (rect.Width - widest) / 2,
-        };
-        var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
-        return new RectF(x, y, widest, (layout.Lines.Length - 1) * layout.LineHeight + layout.Size);
-    }
-
-    /// <summary>The lines of a text in its rectangle, laid out once for each text, size and width.</summary>
-    private TextLayout Layout(Text text, float width, float height)
-    {
-        if (layoutFonts != fonts.Generation || layouts.Count >= MaxLayouts)
-        {
-            layouts.Clear();
-            layoutFonts = fonts.Generation;
-        }
-        var key = new LayoutKey(text.Value, text.Bold, text.FontSize, Scale, width, height);
-        if (layouts.TryGetValue(key, out var known))
-            return known;
-        LayoutsMade++;
-        var made = LayOut(fonts, text.Value, text.Bold, text.FontSize * Scale, width, height);
-        layouts[key] = made;
-        return made;
-    }
-
-    /// <summary>
-    /// Lays a text out in a rectangle as the window does: wrapped at spaces, shrunk down to two thirds
-    /// of its size while it does not fit, then cut with an ellipsis where it still does not.
-    /// </summary>
-    public static TextLayout LayOut(FontBook fonts, string text, bool bold, float fullSize, float width, float height)
-    {
-        // the CJK font's ellipsis sits mid-line; three dots read as Latin text expects
-        var value = Bounded(text).Replace("…", "...", StringComparison.Ordinal);
-        fonts.Ensure(value);
-        var size = fullSize;
-        var font = size > FontBook.LoadSize * 1.2f && FontBook.IsDigits(value) ? fonts.Digits : bold ? fonts.Bold : fonts.Regular;
-        var lines = Wrap(fonts, font, value, size, width, out var widest);
-        // shrink a text that does not fit its rectangle, down to two thirds of its size
-        while ((lines.Count * size * 1.15f > height || widest > width) && size > fullSize * 0.67f)
-        {
-            size *= 0.92f;
-            lines = Wrap(fonts, font, value, size, width, out widest);
-        }
-        var lineHeight = size * 1.15f;
-        // what still does not fit is cut cleanly: the lines the rectangle holds, each line to its width
-        var room = Math.Max(1, (int)((height + lineHeight * 0.2f) / lineHeight));
-        var cut = lines.Count > room;
-        if (cut)
-        {
-            lines = lines.GetRange(0, room);
-            lines[^1] += "...";
-        }
-        var widths = new float[lines.Count];
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var fitted = Fitted(fonts, font, lines[i], size, width);
-            cut |= !ReferenceEquals(fitted, lines[i]);
-            lines[i] = fitted;
-            widths[i] = fonts.Measure(font, lines[i], size);
-        }
-        return new TextLayout(font, size, lineHeight, [.. lines], widths, cut);
-    }
-
-    /// <summary>A line cut with an ellipsis where it would leave its width; a line that fits is kept.</summary>
-    private static string Fitted(FontBook fonts, Font font, string line, float size, float width)
-    {
-        if (fonts.Measure(font, line, size) <= width)
-            return line;
-        var text = line.EndsWith("...", StringComparison.Ordinal) ? line[..^3] : line;
-        var low = 0;
-        var high = text.Length;
-        while (low < high)
-        {
-            var mid = (low + high + 1) / 2;
-            if (fonts.Measure(font, Cut(text, mid) + "...", size) <= width)
-                low = mid;
-            else
-                high = mid - 1;
-        }
-        return Cut(text, low).TrimEnd() + "...";
-    }
-
-    private static string Cut(string text, int length) =>
-        length > 0 && length < text.Length && char.IsHighSurrogate(text[length - 1]) ? text[..(length - 1)] : text[..length];
-
-    private static List<string> Wrap(FontBook fonts, Font font, string value, float size, float width, out float widest)
-    {
-        var lines = new List<string>();
-        widest = 0;
-        foreach (var paragraph in value.Replace("\r", "", StringComparison.Ordinal).TrimEnd('\n').Split('\n'))
-        {
-            var whole = fonts.Measure(font, paragraph, size);
-            if (whole <= width)
-            {
-                lines.Add(paragraph);
-                widest = Math.Max(widest, whole);
-                continue;
-            }
-            var line = "";
-            var lineWidth = 0f;
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                var candidateWidth = fonts.Measure(font, candidate, size);
-                if (line.Length > 0 && candidateWidth > width)
-                {
-                    lines.Add(line);
-                    widest = Math.Max(widest, lineWidth);
-                    line = word;
-                    lineWidth = fonts.Measure(font, word, size);
-                }
-                else
-                {
-                    line = candidate;
-                    lineWidth = candidateWidth;
-                }
-            }
-            lines.Add(line);
-            widest = Math.Max(widest, lineWidth);
-        }
-        return lines;
     }
 
     public void Dispose()

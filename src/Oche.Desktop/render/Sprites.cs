@@ -20,7 +20,8 @@ public sealed class Sprites(string assets, ILog log) : IDisposable
     {
         if (textures.TryGetValue(sprite, out var known))
             return known;
-        var path = Path.Combine(folder, sprite + ".png");
+        // a page's picture is named by its file, which the page's folder has checked; a shipped image by its name
+        var path = Path.IsPathRooted(sprite) ? sprite : Path.Combine(folder, sprite + ".png");
         Texture2D? texture = null;
         if (File.Exists(path))
         {

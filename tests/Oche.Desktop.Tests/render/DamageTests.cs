@@ -4,7 +4,6 @@ using Oche.Core.Games.X01;
 using Oche.Core.Platform.Ui;
 using Oche.Desktop.Render;
 using Oche.Desktop.Tests.Window;
-using Oche.Testing;
 using Raylib_cs;
 
 namespace Oche.Desktop.Tests.Render;
@@ -51,22 +50,10 @@ public sealed class DamageTests(XDisplay display)
                 if (step > 0)
                     for (var i = random.Next(1, 4); i > 0; i--)
                         changes.Add(Change(root, renderer, random));
-                renderer.Prepare(root);
-                // the board's own texture is painted first, as the window does before it draws
-                renderer.PaintBoards(root);
-                var areas = renderer.Damage(root, 0, Width, Height);
-                if (areas.Count > 0)
-                {
-                    partial += areas[0].Width < Width || areas[0].Height < Height ? 1 : 0;
-                    Assert.InRange(areas.Count, 1, Renderer.MostAreas);
-                    Raylib.BeginTextureMode(kept);
-                    renderer.Draw(root, areas);
-                    Raylib.EndTextureMode();
-                }
-                renderer.PaintBoards(root);
-                Raylib.BeginTextureMode(whole);
-                renderer.Draw(root);
-                Raylib.EndTextureMode();
+                var areas = RenderRig.DrawChanged(renderer, root, kept);
+                partial += RenderRig.Partial(areas, Width, Height) ? 1 : 0;
+                Assert.InRange(areas.Count, 0, Renderer.MostAreas);
+                RenderRig.DrawWhole(renderer, root, whole);
                 var (differing, where) = Pictures.Differing(kept, whole);
                 Assert.True(differing == 0, screen + ", step " + step + ": " + differing + " pixels differ from the whole frame, within " + where
                     + " after " + string.Join("; ", changes));
@@ -111,24 +98,14 @@ public sealed class DamageTests(XDisplay display)
     }
 
     /// <summary>The window's renderer with its fonts and pictures, in a hidden window of the test's size; no errors logged.</summary>
-    private void WithRenderer(Action<Renderer> work) => HiddenWindow.Run(display, () =>
-    {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var log = new RecordingLog();
-        using var fonts = new FontBook(assets, log);
-        using var sprites = new Sprites(assets, log);
-        using var renderer = new Renderer(fonts, sprites);
-        work(renderer);
-        Assert.Empty(log.Errors);
-        return 0;
-    }, Width, Height);
+    private void WithRenderer(Action<Renderer> work) => RenderRig.Run(display, Width, Height, (renderer, _) => work(renderer));
 
     private static readonly string[] Words = ["180", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH", "ÅÄÖ ÉÇ gjpqy", "플레이어 2", "Über Ölçü _|ʼ"];
 
     private static readonly Rgba[] Colours = [Rgba.White, Rgba.Clear, new(0.9f, 0.2f, 0.2f), new(0.02f, 1f, 1f, 0.5f), new(0.1f, 0.1f, 0.12f)];
 
     /// <summary>One change a screen makes as it runs, to a control chosen at random.</summary>
-    private static string Change(Control root, Renderer renderer, Random random)
+    internal static string Change(Control root, Renderer renderer, Random random)
     {
         var all = root.Descendants().ToList();
         var control = all[random.Next(all.Count)];

@@ -6,7 +6,14 @@ namespace Oche.Desktop.Tests.Render;
 internal static class Pictures
 {
     /// <summary>How many pixels differ, and the rectangle they lie in (in the picture's rows, bottom up).</summary>
-    public static unsafe (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
+    public static (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
+    {
+        var (differing, left, top, right, bottom) = Compare(a, b);
+        var height = a.Texture.Height;
+        return (differing, "x " + left + "–" + right + ", y " + (height - 1 - bottom) + "–" + (height - 1 - top));
+    }
+
+    private static unsafe (long Count, int Left, int Top, int Right, int Bottom) Compare(RenderTexture2D a, RenderTexture2D b)
     {
         var width = a.Texture.Width;
         var height = a.Texture.Height;
@@ -33,6 +40,14 @@ internal static class Pictures
         Raylib.UnloadImageColors(colorsB);
         Raylib.UnloadImage(imageA);
         Raylib.UnloadImage(imageB);
-        return (differing, "x " + left + "–" + right + ", y " + (height - 1 - bottom) + "–" + (height - 1 - top));
+        return (differing, left, top, right, bottom);
+    }
+
+    /// <summary>The rectangle of the window the pixels that differ lie in (from the top), or none.</summary>
+    public static (int Left, int Top, int Right, int Bottom)? DifferingWithin(RenderTexture2D a, RenderTexture2D b)
+    {
+        var (count, left, top, right, bottom) = Compare(a, b);
+        var height = a.Texture.Height;
+        return count == 0 ? null : (left, height - 1 - bottom, right, height - 1 - top);
     }
 }

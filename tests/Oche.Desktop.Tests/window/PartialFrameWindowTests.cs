@@ -1,13 +1,15 @@
 using Oche.Core.App;
 using Oche.Core.Board;
 using Oche.Core.Games.X01;
+using Oche.Desktop.Pages;
 
 namespace Oche.Desktop.Tests.Window;
 
 /// <summary>
 /// On a software renderer the window draws only what changed since the frame before. Whatever the
 /// player did, the picture built up that way must be the one a whole redraw gives: after hovering,
-/// menus, darts and a box, the window is uncovered (drawn whole again) and must not change a pixel.
+/// menus, darts, a box and a page scrolled in the screen, the window is uncovered (drawn whole again)
+/// and must not change a pixel.
 /// </summary>
 public sealed class PartialFrameWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
@@ -58,6 +60,19 @@ public sealed class PartialFrameWindowTests(XDisplay display) : IClassFixture<XD
         window.Key("m");
         window.WaitTree(t => t.Shown("btnNextPlayer") && t["boardVirtual"].LastKey == KeyByte.TurnEnd, "the next-player box and the board lit for the turn's end");
         Same(window, "partial-x01-turn-over-" + width);
+
+        // the next player, then the game's rules: a page in the screen, scrolled by the wheel and a key
+        window.Key("n");
+        window.WaitTree(t => !t.Shown("btnNextPlayer"), "the next-player box closed");
+        window.Click(X01GameLayout.Build(), "btnGameRule");
+        app.WaitForLine("Page loaded:", Patience);
+        window.WaitTree(t => t.Shown(PageView.TreeName), "the page in the screen");
+        Same(window, "partial-page-top-" + width);
+        var page = X01GameLayout.Build().Get<Oche.Core.Platform.Ui.Control>("rectInstructionWebView").ScreenRect;
+        window.Wheel(page.X + page.Width / 2, page.Y + page.Height / 2, 3);
+        window.Key("Down");
+        window.PointAt(1900, 1070);
+        Same(window, "partial-page-scrolled-" + width);
         Assert.Equal(0, app.Terminate(Patience));
     }
 

@@ -14,6 +14,7 @@ public class Control
     private readonly List<Control> children = [];
     private bool active = true;
     private bool modal;
+    private bool holdsPointer = true;
     private Rgba color = Rgba.White;
     private RectF rect;
 
@@ -64,7 +65,11 @@ public class Control
     /// A modal control that holds the pointer as well as the keyboard (the default); one that does not
     /// only takes the keyboard's focus, and touches still reach what lies beside it.
     /// </summary>
-    public bool HoldsPointer { get; set; } = true;
+    public bool HoldsPointer
+    {
+        get => holdsPointer;
+        set => Set(ref holdsPointer, value);
+    }
 
     /// <summary>Raised when this control is shown or hidden by its own flag.</summary>
     public event Action<bool>? onActiveChanged;
@@ -84,8 +89,15 @@ public class Control
     /// <summary>Shown: this control and every parent active.</summary>
     public bool ActiveInHierarchy => active && (Parent?.ActiveInHierarchy ?? true);
 
-    /// <summary>The rectangle on the reference canvas.</summary>
-    public RectF ScreenRect => Parent is null ? rect : rect.Offset(Parent.ScreenRect.X, Parent.ScreenRect.Y);
+    /// <summary>Where the control is drawn on the reference canvas, moved by the scrolled views it lies in (see <see cref="Layout"/>).</summary>
+    public RectF ScreenRect => Layout.Of(Root).Place(this).Rect;
+
+    /// <summary>The tree's layout, when this control is the root of one that was laid out.</summary>
+    internal Layout? layout;
+
+    /// <summary>Where in its tree's last layout this control's place is kept, and which layout that was.</summary>
+    internal int placedAt;
+    internal long placedPass;
 
     public string Path => Parent is null ? "/" + Name : Parent.Path + "/" + Name;
 
@@ -291,8 +303,14 @@ public class Button(string name) : Image(name)
 {
     private bool interactable = true;
 
+    private bool primary;
+
     /// <summary>The button a box or screen is mostly left by; the keyboard focus starts on it.</summary>
-    public bool Primary { get; set; }
+    public bool Primary
+    {
+        get => primary;
+        set => Set(ref primary, value);
+    }
 
     public bool Interactable
     {
@@ -357,6 +375,8 @@ public sealed class ToggleGroup
 
     internal void Join(Toggle toggle) => members.Add(toggle);
 
+    internal void Leave(Toggle toggle) => members.Remove(toggle);
+
     internal void TurnedOn(Toggle toggle)
     {
         foreach (var other in members)
@@ -382,6 +402,10 @@ public class Toggle(string name) : Image(name)
         get => group;
         set
         {
+            if (group == value)
+                return;
+            // a toggle belongs to one group at a time
+            group?.Leave(this);
             group = value;
             value?.Join(this);
         }
@@ -417,224 +441,4 @@ public class Toggle(string name) : Image(name)
         IsOn = !isOn;
         return true;
     }
-}
-
-/// <summary>A scrolled view of its content; position 1 shows the start, 0 the end.</summary>
-public class ScrollView : Control
-{
-    private float normalizedPosition = 1;
-
-    public ScrollView(string name) : base(name)
-    {
-        Content = Add(new Panel("Content") { Color = Rgba.Clear });
-    }
-
-    public Panel Content { get; }
-
-    public float VerticalNormalizedPosition
-    {
-        get => normalizedPosition;
-        set => Set(ref normalizedPosition, Math.Clamp(value, 0, 1));
-    }
-
-    /// <summary>How far the content reaches below the view's top, on the reference canvas.</summary>
-    public float ContentHeight
-    {
-        get
-        {
-            SurveyRows();
-            return contentHeight;
-        }
-    }
-
-    private long rowsSurveyed = -1;
-    private float contentHeight;
-    private bool rowsInOrder;
-
-    /// <summary>
-    /// The rows of the content (its children) that may lie in a band of it, from <paramref name="top"/> to
-    /// <paramref name="bottom"/> in the content's own coordinates: the first row's index and one past the
-    /// last. Every row before or after lies wholly above or below the band. Rows laid out in order of their
-    /// place, each starting and ending no higher than the one before (as lists and grids lay them out), are
-    /// found by halving, so a long list costs its shown rows only; rows in any other order are all in range,
-    /// and a walker checks each with <see cref="RowWithin"/>.
-    /// </summary>
-    public (int First, int End) RowsWithin(float top, float bottom)
-    {
-        SurveyRows();
-        var rows = Content.Children;
-        if (!rowsInOrder)
-            return (0, rows.Count);
-        // the first row that ends below the band's top, and the first that starts at or below its bottom
-        var first = FirstRow(rows, top, byBottom: true);
-        var end = FirstRow(rows, bottom, byBottom: false);
-        return (first, Math.Max(first, end));
-    }
-
-    /// <summary>True when some of the row's rectangle lies in the band (the content's coordinates).</summary>
-    public static bool RowWithin(Control row, float top, float bottom) => row.Rect.Bottom > top && row.Rect.Y < bottom;
-
-    /// <summary>
-    /// Of rows in order, the first that ends below the edge (by its bottom) or starts at or below it (by its
-    /// top); the count when none does.
-    /// </summary>
-    private static int FirstRow(IReadOnlyList<Control> rows, float edge, bool byBottom)
-    {
-        var low = 0;
-        var high = rows.Count;
-        while (low < high)
-        {
-            var mid = (low + high) / 2;
-            var r = rows[mid].Rect;
-            if (byBottom ? r.Bottom > edge : r.Y >= edge)
-                high = mid;
-            else
-                low = mid + 1;
-        }
-        return low;
-    }
-
-    /// <summary>Works out the content's height and whether its rows lie in order, once for each change below the content.</summary>
-    private void SurveyRows()
-    {
-        if (Content.Revision == rowsSurveyed)
-            return;
-        rowsSurveyed = Content.Revision;
-        var rows = Content.Children;
-        var height = float.NegativeInfinity;
-        var inOrder = true;
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var r = rows[i].Rect;
-            if (rows[i].Active)
-                height = Math.Max(height, r.Bottom);
-            if (i > 0 && (r.Y < rows[i - 1].Rect.Y || r.Bottom < rows[i - 1].Rect.Bottom))
-                inOrder = false;
-        }
-        contentHeight = float.IsNegativeInfinity(height) ? 0 : height;
-        rowsInOrder = inOrder;
-    }
-
-    /// <summary>The content's offset upwards for the current position.</summary>
-    public float ScrollOffset => Math.Max(0, ContentHeight - Rect.Height) * (1 - normalizedPosition);
-}
-
-/// <summary>A text field; the keyboard edits it while it has the focus, and the end of an edit is reported.</summary>
-public class InputField : Control
-{
-    private string text = "";
-    private bool interactable = true;
-
-    public InputField(string name) : base(name)
-    {
-    }
-
-    /// <summary>The most characters the field takes (as a reader counts them: an accented letter or a syllable is one); 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
-
-    public string Placeholder { get; set; } = "";
-
-    public float FontSize { get; set; } = 40;
-
-    public bool Interactable
-    {
-        get => interactable;
-        set => Set(ref interactable, value);
-    }
-
-    public string Value
-    {
-        get => text;
-        set
-        {
-            var limited = Limited(value ?? "");
-            if (text == limited)
-                return;
-            text = limited;
-            LookChanged();
-            onValueChanged?.Invoke(text);
-        }
-    }
-
-    public event Action<string>? onValueChanged;
-
-    public event Action<string>? onEndEdit;
-
-    /// <summary>The text cut to the limit between whole characters, never inside a letter and its accents.</summary>
-    private string Limited(string value)
-    {
-        if (CharacterLimit <= 0 || value.Length <= CharacterLimit)
-            return value;
-        var info = new System.Globalization.StringInfo(value);
-        return info.LengthInTextElements <= CharacterLimit ? value : info.SubstringByTextElements(0, CharacterLimit);
-    }
-
-    /// <summary>A whole edit, as a user types a text and leaves the field.</summary>
-    public bool Type(string value)
-    {
-        if (!interactable || !ActiveInHierarchy)
-            return false;
-        Value = value;
-        EndEdit();
-        return true;
-    }
-
-    public void EndEdit() => onEndEdit?.Invoke(text);
-}
-
-/// <summary>An image that shows the current picture of a clip player.</summary>
-public class RawImage(string name) : Image(name)
-{
-    private IVideoPlayer? video;
-    private bool additive;
-
-    /// <summary>The clip's light is added to what lies under it, so its dark ground hides nothing.</summary>
-    public bool Additive
-    {
-        get => additive;
-        set => Set(ref additive, value);
-    }
-
-    public IVideoPlayer? Video
-    {
-        get => video;
-        set => Set(ref video, value);
-    }
-}
-
-/// <summary>Keys that mean something to the screens; the window maps the keyboard to them.</summary>
-public enum AppKey
-{
-    /// <summary>Escape: close what is open, or go back.</summary>
-    Back,
-
-    /// <summary>Backspace: on a game screen it takes back the last dart; where the screen does not take it, it is Back.</summary>
-    Erase,
-
-    /// <summary>U: on a game screen, take back the last dart.</summary>
-    Undo,
-
-    /// <summary>M: the dart missed the board.</summary>
-    Miss,
-
-    /// <summary>B: the dart bounced out.</summary>
-    BounceOut,
-
-    /// <summary>N or Space: the next player.</summary>
-    NextPlayer,
-
-    /// <summary>Tab: the keyboard focus to the next control in reading order.</summary>
-    FocusNext,
-
-    /// <summary>Shift+Tab: the keyboard focus to the previous control.</summary>
-    FocusPrevious,
-
-    /// <summary>The arrow keys: the keyboard focus to the nearest control that way on the screen.</summary>
-    Up,
-    Down,
-    Left,
-    Right,
-
-    /// <summary>Enter: touch the focused control.</summary>
-    Activate,
 }

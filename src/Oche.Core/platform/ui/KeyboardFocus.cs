@@ -216,16 +216,7 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>Where a control is drawn on the canvas, with the scrolling of the views it lies in.</summary>
-    public static RectF VisualRect(Control control)
-    {
-        var rect = control.Rect;
-        for (var child = control; child.Parent is { } parent; child = parent)
-        {
-            var scrolled = parent is ScrollView view && child == view.Content ? view.ScrollOffset : 0;
-            rect = rect.Offset(parent.Rect.X, parent.Rect.Y - scrolled);
-        }
-        return rect;
-    }
+    public static RectF VisualRect(Control control) => control.ScreenRect;
 
     /// <summary>Scrolls every scroll view the control lies in so that the control is in view.</summary>
     public static void ScrollIntoView(Control control)
