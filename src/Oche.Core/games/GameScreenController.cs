@@ -366,15 +366,19 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     /// <summary>Scores one dart for the player whose turn it is, and keeps it as the turn's reported dart.</summary>
     public void dartHandler(int segment, int multiply)
     {
-        if (currentDartNbr is >= 0 and <= 2)
-        {
-            KeepTurnStart();
-            reported[currentDartNbr] = new ReportedDart(DartKind.Hit, segment, multiply);
-        }
+        // a fourth dart of a turn is not taken
+        if (currentDartNbr is < 0 or > 2)
+            return;
+        KeepTurnStart();
+        reported[currentDartNbr] = new ReportedDart(DartKind.Hit, segment, multiply);
+        bouncedOnce = false;
+        dartSegment[currentDartNbr] = segment;
+        dartMultiply[currentDartNbr] = multiply;
+        Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
         ScoreDart(segment, multiply);
     }
 
-    /// <summary>The game's scoring of one dart.</summary>
+    /// <summary>The game's scoring of one dart, recorded in its slot (<see cref="currentDartNbr"/>, 0 to 2).</summary>
     private protected abstract void ScoreDart(int segment, int multiply);
 
     public abstract void dartBounceHandler();

@@ -77,9 +77,8 @@ public sealed partial class X01GameController : GameScreenController
         HideBoxes();
         ui.panelTeamPlayAlert.Active = false;
         ui.panelCheckoutHints.Active = false;
-        var countUp = Rules is CountUp;
         foreach (var hint in ui.checkoutHints)
-            hint.Active = countUp;
+            hint.Active = Rules.HintSlotsFromStart;
     }
 
     /// <summary>The first poll of the board link runs a second after the screen starts.</summary>
