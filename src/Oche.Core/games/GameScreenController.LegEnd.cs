@@ -162,13 +162,9 @@ public abstract partial class GameScreenController
     /// <summary>The slot, from 1, that throws first in this leg.</summary>
     public int LegStarterSlot { get; private protected set; } = 1;
 
-    /// <summary>The turn, the ranking and the boxes' flags of a new leg: player 1 to throw.</summary>
-    private void ResetTurnAndRanking()
+    /// <summary>The turn state every leg starts from: no dart thrown, no box up or due, nobody ranked, player 1 to throw.</summary>
+    private protected void ResetLegTurn()
     {
-        KeepLegStartFigures();
-        CancelPendingNextPlayer();
-        StopComputerTurn();
-        EndEffects();
         bouncedOnce = false;
         acceptDart = true;
         currentDartNbr = 0;
@@ -176,11 +172,22 @@ public abstract partial class GameScreenController
         roundStatus = RoundStatus.GAME_CONTINUE;
         gameCompleted = false;
         isNextPlayer = false;
-        controls.nextPlayerMessageBox.Active = false;
+        isCyberPlayer = false;
         isWinningBoxActive = false;
         Array.Fill(ranking, -1);
         isPlayOn = false;
         currentRank = 0;
+    }
+
+    /// <summary>The turn, the ranking and the boxes' flags of a new leg.</summary>
+    private void ResetTurnAndRanking()
+    {
+        KeepLegStartFigures();
+        CancelPendingNextPlayer();
+        StopComputerTurn();
+        EndEffects();
+        ResetLegTurn();
+        controls.nextPlayerMessageBox.Active = false;
         ResetGameState();
         refreshScreen();
     }

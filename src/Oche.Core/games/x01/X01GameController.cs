@@ -40,9 +40,9 @@ public sealed partial class X01GameController : GameScreenController
     private protected override void StartGame()
     {
         variant = Variant.For(this);
+        ResetLegTurn();
         dartSegment = new int[3];
         dartMultiply = [1, 1, 1];
-        ranking = [-1, -1, -1, -1, -1, -1, -1, -1];
 
         ShowConnectionPanel(Localized("BLE_FindingDartBoard"));
         ShowLinkIndicator(false, 1f, Localized("BLE_FindingDartBoard"));
@@ -53,24 +53,13 @@ public sealed partial class X01GameController : GameScreenController
         FillRegisters(gameData.initialScore_X01, DimmedRegisterAlpha);
         ResetDartSlots();
 
-        acceptDart = true;
-        currentDartNbr = 0;
-        currentPlayer = 0;
         currentRound = GameCatalogue.FirstRound(GameIndex);
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        bouncedOnce = false;
         sessionScore = 0;
         currentPlayerScore = (int)gameData.playerCurrentScore[0];
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
         bustedCount = 0;
-        gameCompleted = false;
-        isWinningBoxActive = false;
-        isNextPlayer = false;
-        isCyberPlayer = false;
         winningTeam = 0;
-        currentRank = 0;
-        isPlayOn = false;
         halveItWinner = 0;
         shanghaiWinner = 0;
 
