@@ -11,8 +11,9 @@ namespace Oche.Core.Games;
 /// step, the board link and its key bytes, passing the turn, a missed dart, the winner boxes with play on,
 /// the next leg, the game again and leaving the screen. Each screen supplies its rules: how a dart scores,
 /// how a bounce-out is taken back, what the boxes and the scoreboard show. Its parts, each in its own
-/// file: the per-frame step and the computer opponent's turn (.Computer), the turn's darts and their
-/// correction (.Correction), the leg's record and undo (.Undo), the leg's end (.LegEnd); the turn's
+/// file: the per-frame step and the computer opponent's turn (.Computer), the board link and its key
+/// bytes (.Link), the turn's darts and their correction (.Correction), the leg's record and undo (.Undo),
+/// the leg's end (.LegEnd); the turn's
 /// phase is <see cref="TurnPhase"/>, the controls both screens have <see cref="GameScreenControls"/>.
 /// </summary>
 public abstract partial class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
@@ -269,79 +270,6 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
             ui.dartSlot[i].onClick += () => onDartSlot(slot);
         }
     }
-
-    // ---- the board link
-
-    public void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes)
-    {
-        // while a dart is being corrected, the board's next dart (or its miss key) is the right one
-        if (correctingDart is int slot && bytes is { Length: > 0 })
-        {
-            var reportedEvent = BoardCodes.Decode(bytes[0]);
-            switch (reportedEvent.Kind)
-            {
-                case BoardEventKind.Hit:
-                    Context.Log.Info("BLE received from Dartboard : " + bytes[0]);
-                    CorrectDart(slot, new ReportedDart(DartKind.Hit, reportedEvent.Segment, reportedEvent.Multiplier));
-                    return;
-                case BoardEventKind.Missed:
-                    Context.Log.Info("BLE received from Dartboard : " + bytes[0]);
-                    CorrectDart(slot, new ReportedDart(DartKind.Miss));
-                    return;
-                case BoardEventKind.NextPlayer or BoardEventKind.Bounce:
-                    CancelCorrection();
-                    break;
-            }
-        }
-        // the board's (or the drawn board's) next-player key lets a computer opponent's turn reopened by an undo throw on
-        if (computerTurnHeld && bytes is { Length: > 0 } && BoardCodes.Decode(bytes[0]).Kind == BoardEventKind.NextPlayer)
-        {
-            nextPlayerHandler();
-            return;
-        }
-        dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
-    }
-
-    public abstract double FirstPollDelay { get; }
-
-    public virtual bool LogsDisconnects => true;
-
-    public void ShowConnectionPanel(string? text) => linkView.ShowConnectionPanel(text);
-
-    public void ShowLinkIndicator(bool connected, float alpha, string text) => linkView.ShowLinkIndicator(connected, alpha, text);
-
-    /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
-    public void OnBoardSubscribing()
-    {
-        if (IsComputer(currentPlayer) && !isWinningBoxActive && !computerTurnHeld)
-            isCyberPlayer = true;
-    }
-
-    public void bleSendKey(byte key)
-    {
-        // a turn scored again after a correction sends the board only what changed, once it is scored
-        if (keysMuted)
-        {
-            replayToldTurnOver = TurnOverAfter(replayToldTurnOver, key);
-            return;
-        }
-        boardToldTurnOver = TurnOverAfter(boardToldTurnOver, key);
-        keys.bleSendKey(key);
-    }
-
-    // Whether the board has been told the turn is over (the turn-end byte since the last turn-start or
-    // game-start byte): as the bytes went out, and as the corrected turn scored again would have sent them.
-    private bool boardToldTurnOver;
-    private bool replayToldTurnOver;
-
-    private static bool TurnOverAfter(bool told, byte key) => key switch
-    {
-        KeyByte.TurnEnd => true,
-        KeyByte.TurnStart or KeyByte.GameStart => false,
-        _ => told,
-    };
-
-    public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
 
     public override bool OnKey(AppKey key)
     {
