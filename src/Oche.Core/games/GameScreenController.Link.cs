@@ -47,7 +47,7 @@ public abstract partial class GameScreenController
     /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
     public void OnBoardSubscribing()
     {
-        if (IsComputer(currentPlayer) && !isWinningBoxActive && !computerTurnHeld)
+        if (IsComputer(currentPlayer) && !isWinningBoxActive && !computerTurnHeld && bullOff is null)
             isCyberPlayer = true;
     }
 

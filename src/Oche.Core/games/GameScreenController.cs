@@ -137,13 +137,15 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         ButtonLooks.ShowDartSound(controls.btnDartSound, controls.textDartSound, gameData.dartSound);
         nextDartHint = DartSegmentPair.None;
         celebration = new CelebrationController(Context, controls.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
-        // a computer opponent in the first slot throws once the board is subscribed; the board's hits are not its darts
-        if (IsComputer(0))
+        // a computer opponent starting the leg throws once the board is subscribed; the board's hits are not its darts
+        if (IsComputer(currentPlayer))
             acceptDart = false;
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
         linkView.ShowBoardAvailable(link.isBleConnected);
         refreshScreen();
+        if (BullOffDue)
+            BeginBullOff();
     }
 
     /// <summary>The game's own start: its state, its scoreboard laid out, every box hidden.</summary>
@@ -285,6 +287,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
 
     public override void OnDestroy()
     {
+        EndBullOff();
         StopComputerTurn();
         sounds.StopMusic();
     }
@@ -294,6 +297,11 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     /// <summary>Scores one dart for the player whose turn it is, and keeps it as the turn's reported dart.</summary>
     public void dartHandler(int segment, int multiply)
     {
+        if (bullOff is not null)
+        {
+            ScoreBullOffDart(segment, multiply);
+            return;
+        }
         // a fourth dart of a turn is not taken
         if (currentDartNbr is < 0 or > 2)
             return;
@@ -346,8 +354,8 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
     public void nextPlayerHandler()
     {
-        // a finish opens its winner box at the next frame; until then the turn stays with the finisher
-        if (isWinningBoxActive || FinishPending)
+        // a finish opens its winner box at the next frame; until then the turn stays with the finisher; a bull-off has no turns
+        if (isWinningBoxActive || FinishPending || bullOff is not null)
             return;
         if (ReleaseHeldComputerTurn())
             return;
@@ -401,14 +409,14 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         ClearTurn();
     }
 
+    /// <summary>The next slot throws; the round is complete when the turn comes back to the leg's starter.</summary>
     private void AdvancePlayer()
     {
         currentPlayer++;
         if (currentPlayer > Players - 1)
-        {
             currentPlayer = 0;
+        if (currentPlayer == LegStarterSlot - 1)
             OnRoundComplete();
-        }
     }
 
     /// <summary>Counts the missed dart as thrown, in the game's own counter.</summary>
@@ -430,6 +438,12 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         if (correctingDart is int slot && !replaying)
         {
             CorrectDart(slot, new ReportedDart(DartKind.Miss));
+            return;
+        }
+        if (bullOff is not null)
+        {
+            if (acceptDart)
+                ScoreBullOffDart(0, 0);
             return;
         }
         // a computer opponent's misses come from its thrower alone
@@ -458,6 +472,8 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         {
             if (leaving)
                 return TurnPhase.Leaving;
+            if (bullOff is not null)
+                return TurnPhase.BullOff;
             if (isWinningBoxActive)
                 return TurnPhase.WinnerBox;
             if (gameCompleted || FinishPending)

@@ -73,8 +73,8 @@ public sealed partial class CricketGameController : GameScreenController
         scoreType = CricketRules.ScoreTypeOf(GameIndex);
         leg = new CricketLeg(game, currentPlayerMark, openSegmentCount, Players, scoreType);
         ApplyHandicap();
-        currentPlayerScore = (int)game.playerCurrentScore[0];
-        LoadPlayerMarks(0);
+        currentPlayerScore = (int)game.playerCurrentScore[currentPlayer];
+        LoadPlayerMarks(currentPlayer);
         Array.Clear(openSegmentCount);
 
         ShowConnectionPanel(Localized("BLE_FindingDartBoard"));

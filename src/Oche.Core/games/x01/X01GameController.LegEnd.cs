@@ -140,7 +140,7 @@ public sealed partial class X01GameController
     private protected override void ResetGameState()
     {
         X01Statistics.handicapCalculator(gameData);
-        currentPlayerScore = (int)gameData.playerCurrentScore[0];
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         sessionScore = 0;
         bustedCount = 0;
         winningTeam = 0;

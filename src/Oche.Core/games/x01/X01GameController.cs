@@ -49,13 +49,13 @@ public sealed partial class X01GameController : GameScreenController
         ui.textGameType.Value = GameTitle.Of(Context.Localization, gameData.gameName) + (gameData.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
 
         X01Statistics.handicapCalculator(gameData);
-        ui.textCurrentPlayerScore.Value = gameData.initialScore_X01[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.textCurrentPlayerScore.Value = gameData.initialScore_X01[currentPlayer].ToString(System.Globalization.CultureInfo.InvariantCulture);
         FillRegisters(gameData.initialScore_X01, DimmedRegisterAlpha);
         ResetDartSlots();
 
         currentRound = GameCatalogue.FirstRound(GameIndex);
         sessionScore = 0;
-        currentPlayerScore = (int)gameData.playerCurrentScore[0];
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
         bustedCount = 0;

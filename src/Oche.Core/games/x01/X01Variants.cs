@@ -198,7 +198,7 @@ public sealed partial class X01GameController
                 EndGame();
                 return;
             }
-            if (screen.currentPlayer == screen.Players - 1 && screen.currentRound == LastRound)
+            if (screen.currentPlayer == screen.LastSlotOfRound && screen.currentRound == LastRound)
             {
                 game.playerCurrentScore[screen.currentPlayer] = (uint)Math.Max(0, screen.currentPlayerScore);
                 DecideWinner();
