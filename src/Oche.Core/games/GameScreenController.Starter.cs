@@ -167,8 +167,8 @@ public abstract partial class GameScreenController
         var box = BullOffBox;
         var board = Context.Root.Find("panelVirtualBoard");
         box.Rect = board is { ActiveInHierarchy: true } && board.Rect.X > 600
-            ? new RectF(30, 120, board.Rect.X - 60, 940)
-            : new RectF((Control.CanvasWidth - 1200) / 2, 120, 1200, 940);
+            ? new RectF(20, 104, board.Rect.X - 36, 960)
+            : new RectF((Control.CanvasWidth - 1200) / 2, 104, 1200, 960);
         GameBoxes.PlaceBullOffTexts(box);
         box.Active = true;
     }
