@@ -45,13 +45,18 @@ public static class CheckoutHints
 
     public static X01Hints Compute(X01HintState state)
     {
-        var result = new X01Hints();
         if (GameCatalogue.IsHalveIt(state.GameIndex))
-            HalveIt(state, result);
-        else if (GameCatalogue.IsShanghai(state.GameIndex))
-            Shanghai(state, result);
-        else
-            X01(state, result);
+            return Of(HalveIt, state);
+        if (GameCatalogue.IsShanghai(state.GameIndex))
+            return Of(Shanghai, state);
+        return Of(X01, state);
+    }
+
+    /// <summary>The advice of one game's rule (<see cref="X01"/>, <see cref="HalveIt"/>, <see cref="Shanghai"/>) for the state.</summary>
+    public static X01Hints Of(Action<X01HintState, X01Hints> rule, X01HintState state)
+    {
+        var result = new X01Hints();
+        rule(state, result);
         return result;
     }
 
@@ -60,7 +65,7 @@ public static class CheckoutHints
 
     // Halve It: a number round advises the number's treble, the double and treble rounds the 20 of
     // that ring, the last round the bull the game counts.
-    private static void HalveIt(X01HintState state, X01Hints result)
+    public static void HalveIt(X01HintState state, X01Hints result)
     {
         if (HalveItRules.Target(state.Round) is not { } target)
             return;
@@ -80,7 +85,8 @@ public static class CheckoutHints
         }
     }
 
-    private static void Shanghai(X01HintState state, X01Hints result)
+    /// <summary>Shanghai: the round's number, in the rings the turn still lacks.</summary>
+    public static void Shanghai(X01HintState state, X01Hints result)
     {
         var r = state.Round;
         if (r is < 1 or > 20)
@@ -125,7 +131,8 @@ public static class CheckoutHints
         }
     }
 
-    private static void X01(X01HintState state, X01Hints result)
+    /// <summary>X01: the dart that opens under double or master in, the checkout route, or the single-out dart.</summary>
+    public static void X01(X01HintState state, X01Hints result)
     {
         var s = state.Score;
         if (s <= 0)

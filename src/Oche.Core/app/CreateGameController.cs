@@ -32,7 +32,8 @@ public sealed class CreateGameController : ScreenController
     public readonly ScrollView GameTypeContent, GameVariantContent, panelNumberOfPlayers;
     public readonly Toggle leg1, leg3, leg5, leg7;
     public readonly Toggle singleIn, doubleIn, masterIn, singleOut, doubleOut, masterOut, handicap;
-    public readonly ToggleGroup numOfLegToggle = new(), optionIn = new(), optionOut = new();
+    public readonly Toggle starterFirst, starterAlternate, starterBullOff;
+    public readonly ToggleGroup numOfLegToggle = new(), optionIn = new(), optionOut = new(), starter = new();
     public readonly Panel optionInGroup, optionOutGroup;
     public readonly Panel setupIncompleteWarning, panelSaveFavoriteConfirm;
     public readonly Panel panelMain, panelNumOfPlayersSelector, panelPlayerSelector, panelQuickStart;
@@ -77,6 +78,9 @@ public sealed class CreateGameController : ScreenController
         doubleOut = Joined("doubleOut", optionOut);
         masterOut = Joined("masterOut", optionOut);
         handicap = root.Get<Toggle>("handicap");
+        starterFirst = Joined("starterFirst", starter);
+        starterAlternate = Joined("starterAlternate", starter);
+        starterBullOff = Joined("starterBullOff", starter);
         optionInGroup = root.Get<Panel>("optionIn");
         optionOutGroup = root.Get<Panel>("optionOut");
 
@@ -154,6 +158,7 @@ public sealed class CreateGameController : ScreenController
         }
 
         DrawInAndOut();
+        DrawStarter();
         handicap.IsOn = game.handicapEnabled;
         switches[handicap].SwitchToggled();
         switches[handicap].ChangeTextColor();
@@ -192,6 +197,8 @@ public sealed class CreateGameController : ScreenController
             Switch(toggle).Submits(s => s.SubmitOptionIn(rule));
         foreach (var (toggle, rule) in new[] { (singleOut, 0u), (doubleOut, 1u), (masterOut, 2u) })
             Switch(toggle).Submits(s => s.SubmitOptionOut(rule));
+        foreach (var (toggle, rule) in StarterToggles)
+            Switch(toggle).Submits(s => SubmitStarter(s.toggle, rule));
         var handicapSwitch = Switch(handicap);
         handicapSwitch.stringON = Context.Localization.GetLocalizedValue("CreateGame_On");
         handicapSwitch.stringOFF = Context.Localization.GetLocalizedValue("CreateGame_Off");
@@ -202,6 +209,35 @@ public sealed class CreateGameController : ScreenController
                 if (!starting && (on || toggle == handicap))
                     PlayClickSound();
             };
+    }
+
+    private (Toggle Toggle, LegStarterRule Rule)[] StarterToggles =>
+        [(starterFirst, LegStarterRule.First), (starterAlternate, LegStarterRule.Alternate), (starterBullOff, LegStarterRule.BullOff)];
+
+    /// <summary>Who throws first, as Oche's own settings keep it (slot 1 when nothing is kept).</summary>
+    private void DrawStarter()
+    {
+        var rule = OcheSettings.Read(Context.Platform.Storage, Context.Log).Rule;
+        foreach (var (toggle, of) in StarterToggles)
+            toggle.IsOn = of == rule;
+        foreach (var (toggle, _) in StarterToggles)
+        {
+            switches[toggle].SwitchToggled();
+            switches[toggle].ChangeTextColor();
+        }
+    }
+
+    /// <summary>The rule chosen is kept in Oche's own settings, never in the setup record.</summary>
+    private void SubmitStarter(Toggle toggle, LegStarterRule rule)
+    {
+        if (!toggle.IsOn || starting)
+            return;
+        var settings = OcheSettings.Read(Context.Platform.Storage, Context.Log);
+        if (settings.Rule == rule)
+            return;
+        settings.LegStarter = LegStarterNames.Of(rule);
+        settings.Write(Context.Platform.Storage, Context.Log);
+        Context.Log.Info("Who throws first: " + settings.LegStarter);
     }
 
     private SwitchController Switch(Toggle toggle)

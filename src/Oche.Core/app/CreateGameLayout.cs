@@ -55,7 +55,7 @@ public static class CreateGameLayout
                 .Add(new Text("textSlotNumber" + (slot + 1), (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { Rect = new RectF(0, 0, 52, 48), FontSize = 32, Bold = true, Color = Theme.LightBlue });
         }
 
-        var options = main.Add(LayoutKit.Card("cardOptions", new RectF(1020, 640, 840, 224)));
+        var options = main.Add(LayoutKit.Card("cardOptions", new RectF(1020, 640, 840, 292)));
         options.Add(RowLabel("textLegsTitle", "CreateGame_Legs", new RectF(30, 16, 150, 56)));
         foreach (var (leg, i) in new[] { 1, 3, 5, 7 }.Select((l, i) => (l, i)))
             options.Add(Switch("leg" + leg, "textLeg" + leg, null, new RectF(180 + i * 86, 16, 76, 56))).Label!.Value = leg.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -71,11 +71,16 @@ public static class CreateGameLayout
             inRow.Add(Switch(rules[i].ToLowerInvariant() + "In", "text" + rules[i] + "In", "CreateGame_" + rules[i], new RectF(180 + i * 215, 0, 205, 56)));
             outRow.Add(Switch(rules[i].ToLowerInvariant() + "Out", "text" + rules[i] + "Out", "CreateGame_" + rules[i], new RectF(180 + i * 215, 0, 205, 56)));
         }
+        // who throws first in each leg, for every game
+        options.Add(RowLabel("textStarterTitle", "CreateGame_Starter", new RectF(30, 220, 150, 56)));
+        string[] starters = ["First", "Alternate", "BullOff"];
+        for (var i = 0; i < starters.Length; i++)
+            options.Add(Switch("starter" + starters[i], "textStarter" + starters[i], "CreateGame_Starter" + starters[i], new RectF(180 + i * 215, 220, 205, 56)));
         options.Add(new Text("textSingleInOut") { Rect = new RectF(30, 84, 780, 124), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left, localizedText = new LocalizedText("CreateGame_SingleInOut"), Active = false });
 
         main.Add(LayoutKit.MenuButton("btnQuickStart", "textQuickStart", "CreateGame_QuickGames", new RectF(60, 884, 440, 110), "icon_quickplay"));
         main.Add(LayoutKit.MenuButton("btnSaveFavorite", "textSaveFavorite", "CreateGame_SaveFavorite", new RectF(530, 884, 460, 110)));
-        main.Add(LayoutKit.MenuButton("btnPlay", "textPlay", "CreateGame_Play", new RectF(1020, 884, 840, 110), primary: true));
+        main.Add(LayoutKit.MenuButton("btnPlay", "textPlay", "CreateGame_Play", new RectF(1020, 952, 840, 100), primary: true));
 
         var numbers = Popup(canvas, NumOfPlayersSelector, new RectF(460, 150, 1000, 620), "textNumOfPlayersTitle", "CreateGame_NumberOfPlayers", "btnNumOfPlayersClose");
         numbers.Add(new ScrollView("panelNumberOfPlayers") { Rect = new RectF(40, 130, 920, 460) });

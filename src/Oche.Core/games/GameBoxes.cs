@@ -1,4 +1,5 @@
 using Oche.Core.App;
+using Oche.Core.Data;
 using Oche.Core.I18n;
 using Oche.Core.Platform.Ui;
 
@@ -105,9 +106,38 @@ public static class GameBoxes
     public static Button BoxButton(string name, string key, RectF rect, bool primary = false) =>
         LayoutKit.MenuButton(name, "text" + name, key, rect, primary: primary);
 
+    /// <summary>
+    /// The bull-off's box: its title, the thrower called (then who throws first), who throws again after a
+    /// tie, and a line for each player's dart. It takes the keyboard but leaves the drawn board touchable;
+    /// the game screen lays it beside the board as it opens.
+    /// </summary>
+    private static void AddBullOffBox(Panel canvas)
+    {
+        var box = Box(canvas, "panelBullOff", new RectF(30, 120, 1340, 940));
+        box.HoldsPointer = false;
+        box.Add(new Text("textBullOffTitle") { FontSize = 72, Bold = true, Color = Theme.LightBlue, localizedText = new LocalizedText("Game_BullOff") });
+        box.Add(new Text("textBullOffPrompt") { FontSize = 60, Bold = true, Color = Rgba.White });
+        box.Add(new Text("textBullOffTie") { FontSize = 46, Bold = true, Color = Theme.BoardRed });
+        for (var i = 1; i <= GameData.MaxPlayers; i++)
+            box.Add(new Text("textBullOffPlayer" + i) { FontSize = 48, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        PlaceBullOffTexts(box);
+    }
+
+    /// <summary>The bull-off box's texts laid out across its width, a line for each player under the thrower called.</summary>
+    public static void PlaceBullOffTexts(Panel box)
+    {
+        var width = box.Rect.Width;
+        box.Get<Text>("textBullOffTitle").Rect = new RectF(40, 24, width - 80, 96);
+        box.Get<Text>("textBullOffPrompt").Rect = new RectF(40, 130, width - 80, 150);
+        box.Get<Text>("textBullOffTie").Rect = new RectF(40, 290, width - 80, 64);
+        for (var i = 0; i < GameData.MaxPlayers; i++)
+            box.Get<Text>("textBullOffPlayer" + (i + 1)).Rect = new RectF(40, 370 + i * 68, width - 80, 62);
+    }
+
     /// <summary>The game and leg winner boxes, the quit panel, the statistics panel and the page view, in that order.</summary>
     public static void AddWinnerAndDialogBoxes(Panel canvas, float legStatisticsSize)
     {
+        AddBullOffBox(canvas);
         var game = ModalBox(canvas, "WinnerBoxPanel", new RectF(360, 140, 1200, 800));
         game.Add(new Text("titleGameWinner") { Rect = new RectF(40, 30, 1120, 80), FontSize = 52, Bold = true, Color = Theme.LightBlue, localizedText = new LocalizedText("Game_WinnerOfGame") });
         game.Add(new Text("WinningPlayerName") { Rect = new RectF(40, 120, 1120, 200), FontSize = 150, Bold = true, Color = Rgba.White });

@@ -162,28 +162,37 @@ public abstract partial class GameScreenController
     /// <summary>The game's own play state of a new leg.</summary>
     private protected abstract void ResetGameState();
 
-    /// <summary>The slot, from 1, that throws first in this leg.</summary>
+    /// <summary>The slot, from 1, that throws first in this leg, by the rule chosen for the game (see .Starter).</summary>
     public int LegStarterSlot { get; private protected set; } = 1;
 
-    /// <summary>The turn, the ranking and the boxes' flags of a new leg: player 1 to throw.</summary>
+    /// <summary>The turn state every leg starts from: no dart thrown, no box up or due, nobody ranked, the leg's starter to throw.</summary>
+    private protected void ResetLegTurn()
+    {
+        EndBullOff();
+        ChooseLegStarter();
+        bouncedOnce = false;
+        acceptDart = true;
+        currentDartNbr = 0;
+        currentPlayer = LegStarterSlot - 1;
+        roundStatus = RoundStatus.GAME_CONTINUE;
+        gameCompleted = false;
+        isNextPlayer = false;
+        isCyberPlayer = false;
+        isWinningBoxActive = false;
+        Array.Fill(ranking, -1);
+        isPlayOn = false;
+        currentRank = 0;
+    }
+
+    /// <summary>The turn, the ranking and the boxes' flags of a new leg.</summary>
     private void ResetTurnAndRanking()
     {
         KeepLegStartFigures();
         CancelPendingNextPlayer();
         StopComputerTurn();
         EndEffects();
-        bouncedOnce = false;
-        acceptDart = true;
-        currentDartNbr = 0;
-        currentPlayer = 0;
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        gameCompleted = false;
-        isNextPlayer = false;
+        ResetLegTurn();
         controls.nextPlayerMessageBox.Active = false;
-        isWinningBoxActive = false;
-        Array.Fill(ranking, -1);
-        isPlayOn = false;
-        currentRank = 0;
         ResetGameState();
         refreshScreen();
     }
@@ -205,7 +214,7 @@ public abstract partial class GameScreenController
     /// <summary>The game's own start of a leg on this screen (round, handicap, marks).</summary>
     private protected abstract void PrepareLegHere();
 
-    /// <summary>A leg on this screen: player 1 to throw, and the board told.</summary>
+    /// <summary>A leg on this screen: its starter to throw (after a bull-off where the game's first leg asks for one), and the board told.</summary>
     private void StartLegHere()
     {
         HideWinnerBoxes();
@@ -217,7 +226,12 @@ public abstract partial class GameScreenController
         refreshScreen();
         bleSendKey(KeyByte.GameStart);
         delayBleSendKey(KeyByte.TurnStart, 0.5);
-        if (IsComputer(0))
+        if (BullOffDue)
+        {
+            BeginBullOff();
+            return;
+        }
+        if (IsComputer(currentPlayer))
         {
             acceptDart = false;
             isCyberPlayer = true;
@@ -267,6 +281,7 @@ public abstract partial class GameScreenController
         CancelCorrection();
         EndEffects();
         leaving = true;
+        EndBullOff();
         controls.QuitGamePanel.Active = false;
         controls.nextPlayerMessageBox.Active = false;
         acceptDart = false;

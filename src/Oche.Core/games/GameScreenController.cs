@@ -11,8 +11,9 @@ namespace Oche.Core.Games;
 /// step, the board link and its key bytes, passing the turn, a missed dart, the winner boxes with play on,
 /// the next leg, the game again and leaving the screen. Each screen supplies its rules: how a dart scores,
 /// how a bounce-out is taken back, what the boxes and the scoreboard show. Its parts, each in its own
-/// file: the per-frame step and the computer opponent's turn (.Computer), the turn's darts and their
-/// correction (.Correction), the leg's record and undo (.Undo), the leg's end (.LegEnd); the turn's
+/// file: the per-frame step and the computer opponent's turn (.Computer), the board link and its key
+/// bytes (.Link), the turn's darts and their correction (.Correction), the leg's record and undo (.Undo),
+/// the leg's end (.LegEnd); the turn's
 /// phase is <see cref="TurnPhase"/>, the controls both screens have <see cref="GameScreenControls"/>.
 /// </summary>
 public abstract partial class GameScreenController : ScreenController, IBoardEventTarget, IBoardLinkHost
@@ -137,13 +138,15 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         ButtonLooks.ShowDartSound(controls.btnDartSound, controls.textDartSound, gameData.dartSound);
         nextDartHint = DartSegmentPair.None;
         celebration = new CelebrationController(Context, controls.celebrationPanel, Context.Root.Get<Image>("imgCelebrationMask"), Context.Root.Get<RawImage>("rawCelebration"), "celebration");
-        // a computer opponent in the first slot throws once the board is subscribed; the board's hits are not its darts
-        if (IsComputer(0))
+        // a computer opponent starting the leg throws once the board is subscribed; the board's hits are not its darts
+        if (IsComputer(currentPlayer))
             acceptDart = false;
         link = Context.OpenBoardLink(this);
         keys = new KeyBytes(link, Context.Tasks);
         linkView.ShowBoardAvailable(link.isBleConnected);
         refreshScreen();
+        if (BullOffDue)
+            BeginBullOff();
     }
 
     /// <summary>The game's own start: its state, its scoreboard laid out, every box hidden.</summary>
@@ -272,79 +275,6 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         }
     }
 
-    // ---- the board link
-
-    public void OnCharacteristicNotificationWithAddress(string deviceAddress, string characteristicUUID, byte[] bytes)
-    {
-        // while a dart is being corrected, the board's next dart (or its miss key) is the right one
-        if (correctingDart is int slot && bytes is { Length: > 0 })
-        {
-            var reportedEvent = BoardCodes.Decode(bytes[0]);
-            switch (reportedEvent.Kind)
-            {
-                case BoardEventKind.Hit:
-                    Context.Log.Info("BLE received from Dartboard : " + bytes[0]);
-                    CorrectDart(slot, new ReportedDart(DartKind.Hit, reportedEvent.Segment, reportedEvent.Multiplier));
-                    return;
-                case BoardEventKind.Missed:
-                    Context.Log.Info("BLE received from Dartboard : " + bytes[0]);
-                    CorrectDart(slot, new ReportedDart(DartKind.Miss));
-                    return;
-                case BoardEventKind.NextPlayer or BoardEventKind.Bounce:
-                    CancelCorrection();
-                    break;
-            }
-        }
-        // the board's (or the drawn board's) next-player key lets a computer opponent's turn reopened by an undo throw on
-        if (computerTurnHeld && bytes is { Length: > 0 } && BoardCodes.Decode(bytes[0]).Kind == BoardEventKind.NextPlayer)
-        {
-            nextPlayerHandler();
-            return;
-        }
-        dispatcher.OnCharacteristicNotificationWithAddress(deviceAddress, characteristicUUID, bytes);
-    }
-
-    public abstract double FirstPollDelay { get; }
-
-    public virtual bool LogsDisconnects => true;
-
-    public void ShowConnectionPanel(string? text) => linkView.ShowConnectionPanel(text);
-
-    public void ShowLinkIndicator(bool connected, float alpha, string text) => linkView.ShowLinkIndicator(connected, alpha, text);
-
-    /// <summary>The board is being subscribed: a computer opponent to throw starts.</summary>
-    public void OnBoardSubscribing()
-    {
-        if (IsComputer(currentPlayer) && !isWinningBoxActive && !computerTurnHeld)
-            isCyberPlayer = true;
-    }
-
-    public void bleSendKey(byte key)
-    {
-        // a turn scored again after a correction sends the board only what changed, once it is scored
-        if (keysMuted)
-        {
-            replayToldTurnOver = TurnOverAfter(replayToldTurnOver, key);
-            return;
-        }
-        boardToldTurnOver = TurnOverAfter(boardToldTurnOver, key);
-        keys.bleSendKey(key);
-    }
-
-    // Whether the board has been told the turn is over (the turn-end byte since the last turn-start or
-    // game-start byte): as the bytes went out, and as the corrected turn scored again would have sent them.
-    private bool boardToldTurnOver;
-    private bool replayToldTurnOver;
-
-    private static bool TurnOverAfter(bool told, byte key) => key switch
-    {
-        KeyByte.TurnEnd => true,
-        KeyByte.TurnStart or KeyByte.GameStart => false,
-        _ => told,
-    };
-
-    public void delayBleSendKey(byte key, double delay) => keys.delayBleSendKey(key, delay);
-
     public override bool OnKey(AppKey key)
     {
         if (key == AppKey.Back && correctingDart is not null)
@@ -360,6 +290,7 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     public override void OnDestroy()
     {
         RecordScreenGone();
+        EndBullOff();
         StopComputerTurn();
         sounds.StopMusic();
     }
@@ -369,17 +300,26 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     /// <summary>Scores one dart for the player whose turn it is, and keeps it as the turn's reported dart.</summary>
     public void dartHandler(int segment, int multiply)
     {
-        if (currentDartNbr is >= 0 and <= 2)
+        if (bullOff is not null)
         {
-            KeepTurnStart();
-            reported[currentDartNbr] = new ReportedDart(DartKind.Hit, segment, multiply);
+            ScoreBullOffDart(segment, multiply);
+            return;
         }
+        // a fourth dart of a turn is not taken
+        if (currentDartNbr is < 0 or > 2)
+            return;
+        KeepTurnStart();
+        reported[currentDartNbr] = new ReportedDart(DartKind.Hit, segment, multiply);
+        bouncedOnce = false;
+        dartSegment[currentDartNbr] = segment;
+        dartMultiply[currentDartNbr] = multiply;
+        Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
         var (index, before) = (currentDartNbr, StandingNow());
         ScoreDart(segment, multiply);
         KeepDartOutcome(index, before);
     }
 
-    /// <summary>The game's scoring of one dart.</summary>
+    /// <summary>The game's scoring of one dart, recorded in its slot (<see cref="currentDartNbr"/>, 0 to 2).</summary>
     private protected abstract void ScoreDart(int segment, int multiply);
 
     public abstract void dartBounceHandler();
@@ -419,8 +359,8 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     /// <summary>Passes the turn to the next player (skipping those already ranked in play on).</summary>
     public void nextPlayerHandler()
     {
-        // a finish opens its winner box at the next frame; until then the turn stays with the finisher
-        if (isWinningBoxActive || FinishPending)
+        // a finish opens its winner box at the next frame; until then the turn stays with the finisher; a bull-off has no turns
+        if (isWinningBoxActive || FinishPending || bullOff is not null)
             return;
         if (ReleaseHeldComputerTurn())
             return;
@@ -474,14 +414,14 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         ClearTurn();
     }
 
+    /// <summary>The next slot throws; the round is complete when the turn comes back to the leg's starter.</summary>
     private void AdvancePlayer()
     {
         currentPlayer++;
         if (currentPlayer > Players - 1)
-        {
             currentPlayer = 0;
+        if (currentPlayer == LegStarterSlot - 1)
             OnRoundComplete();
-        }
     }
 
     /// <summary>Counts the missed dart as thrown, in the game's own counter.</summary>
@@ -503,6 +443,12 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         if (correctingDart is int slot && !replaying)
         {
             CorrectDart(slot, new ReportedDart(DartKind.Miss));
+            return;
+        }
+        if (bullOff is not null)
+        {
+            if (acceptDart)
+                ScoreBullOffDart(0, 0);
             return;
         }
         // a computer opponent's misses come from its thrower alone
@@ -531,6 +477,8 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         {
             if (leaving)
                 return TurnPhase.Leaving;
+            if (bullOff is not null)
+                return TurnPhase.BullOff;
             if (isWinningBoxActive)
                 return TurnPhase.WinnerBox;
             if (gameCompleted || FinishPending)

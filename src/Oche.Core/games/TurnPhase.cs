@@ -3,6 +3,9 @@ namespace Oche.Core.Games;
 /// <summary>Where a game screen's turn stands: one phase at a time.</summary>
 public enum TurnPhase
 {
+    /// <summary>Before a game's first leg, each player throws one dart at the bull to decide who starts.</summary>
+    BullOff,
+
     /// <summary>A human's turn takes darts from the board, the buttons and the keys.</summary>
     Throwing,
 

@@ -174,6 +174,36 @@ public class CreateGameTests
         Assert.Equal(variant > 2, app.Log.Entries.Any(e => e.Message.StartsWith("New Game Variant Scroll View position Y = ", StringComparison.Ordinal)));
     }
 
+    /// <summary>Who throws first is offered for every game and kept in Oche's own settings; the setup record is not touched.</summary>
+    [Theory]
+    [InlineData(2u)]
+    [InlineData(5u)]
+    [InlineData(17u)]
+    public void Who_throws_first_is_kept_in_oches_own_settings_and_never_in_the_setup_record(uint game)
+    {
+        using var app = AtCreateGame(Setup(game, [3, 4]));
+        var screen = Screen(app);
+        Assert.True(screen.starterFirst.IsOn && !screen.starterAlternate.IsOn && !screen.starterBullOff.IsOn);
+        Assert.True(app.IsShown("starterBullOff"));
+        var record = app.StoredText("/gamedata.json");
+
+        app.Toggle("starterBullOff");
+        Assert.False(screen.starterFirst.IsOn);
+        Assert.Contains("\"legStarter\":\"bullOff\"", app.StoredText(OcheSettings.FileName), StringComparison.Ordinal);
+        app.Toggle("starterAlternate");
+        Assert.Equal(LegStarterRule.Alternate, OcheSettings.Read(app.Storage, app.Log).Rule);
+        Assert.Equal(record, app.StoredText("/gamedata.json"));
+
+        // the screen opened again shows the choice kept
+        app.Click("btnBack");
+        app.Advance(1);
+        app.Frame();
+        app.Click("btnGameSetup");
+        app.Frame();
+        Assert.True(Screen(app).starterAlternate.IsOn);
+        Assert.False(Screen(app).starterFirst.IsOn);
+    }
+
     [Fact]
     public void Leg_toggles_write_only_when_switched_on_and_the_handicap_both_ways()
     {

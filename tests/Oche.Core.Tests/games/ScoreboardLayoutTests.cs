@@ -91,6 +91,8 @@ public class ScoreboardLayoutTests
             Assert.True(root.Get<Panel>(box).DimBehind, box + " does not dim what is behind it");
         Assert.False(root.Get<Panel>("nextPlayerMessageBox").DimBehind, "the next-player box must leave the turn readable");
         Assert.False(root.Get<Panel>("nextPlayerMessageBox").HoldsPointer, "the board and the dart slots stay touchable under the next-player box");
+        // a NEXT PLAYER pressed too early is taken back at UNDO, which the box leaves in view
+        Assert.False(Overlap(At(root, "nextPlayerMessageBox"), At(root, "btnUndo")), "the next-player box covers UNDO");
         // the bullseye is centred over the part of the screen the player reads
         var bull = At(root, "BullseyeTLObj");
         var reading = screen == "x01" ? X01GameLayout.PlayerColumn : CricketGameLayout.MarkArea;

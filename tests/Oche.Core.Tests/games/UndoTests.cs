@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Oche.Core.Advice;
 using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.Games;
@@ -147,9 +148,10 @@ public class UndoTests
                 var before = DartsInLeg(Screen(app));
                 var couldUndo = Screen(app).CanUndo;
                 var phase = Screen(app).Phase;
+                if (move is Move.Dart or Move.Miss && phase != TurnPhase.Throwing)
+                    AssertDartNotTaken(app, move == Move.Miss ? MissedCode : code);
                 Play(app, move, code);
-                // one box at a time (a count-up game's last turn opens its next-player box with the winner box),
-                // and no dart taken outside a human's throwing
+                // one box at a time (a count-up game's last turn opens its next-player box with the winner box)
                 Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= (GameCatalogue.IsCountUp(game) ? 2 : 1), "two boxes at once");
                 if (move is Move.Dart or Move.Miss && phase != TurnPhase.Throwing)
                     Assert.Equal(before, DartsInLeg(Screen(app)));
@@ -173,13 +175,114 @@ public class UndoTests
                 }
             }
             if (LegOver(app))
+            {
+                // the finish waits for its box, then the box is up: neither takes a dart
+                AssertDartNotTaken(app, BoardCodes.Encode(random.Next(1, 21), 1));
+                app.Frame();
+                AssertDartNotTaken(app, MissedCode);
                 continue;
+            }
 
             using var fresh = Open(game, players);
             foreach (var (move, code) in kept)
                 Play(fresh, move, code);
             Assert.True(StateOf(fresh) == StateOf(app), $"game {game}, run {run}, {undos} undos, kept {string.Join(" ", kept)}:\n{Diff(StateOf(fresh), StateOf(app))}");
         }
+    }
+
+    /// <summary>
+    /// Random legs played to their end, the darts mostly aimed (the X01 finish, the round's target, the
+    /// cricket numbers): one box at a time all the way into the winner box, and no dart taken outside a
+    /// human's throwing, a bust, a pending finish and the winner box included.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Through_a_whole_leg_one_box_stands_at_a_time_and_only_throwing_takes_darts(uint game)
+    {
+        var legEnds = 0;
+        for (var run = 0; run < 3; run++)
+        {
+            var random = new Random((int)game * 77 + run);
+            using var app = Open(game, 2);
+            for (var step = 0; step < 600 && !LegOver(app); step++)
+            {
+                var roll = random.Next(100);
+                var move = roll switch { < 72 => Move.Dart, < 76 => Move.Miss, < 80 => Move.Bounce, < 93 => Move.Pass, _ => Move.Undo };
+                var code = Aimed(app, random);
+                if (move is Move.Dart or Move.Miss && Screen(app).Phase != TurnPhase.Throwing)
+                    AssertDartNotTaken(app, move == Move.Miss ? MissedCode : code);
+                Play(app, move, code);
+                Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= (GameCatalogue.IsCountUp(game) ? 2 : 1), "two boxes at once");
+            }
+            if (!LegOver(app))
+                continue;
+            legEnds++;
+            AssertDartNotTaken(app, Aimed(app, random));
+            app.Frame();
+            Assert.True(app.IsShown("WinnerLegPanel") || app.IsShown("WinnerBoxPanel"));
+            Assert.False(app.IsShown("WinnerLegPanel") && app.IsShown("WinnerBoxPanel"), "two winner boxes at once");
+            AssertDartNotTaken(app, Aimed(app, random));
+            AssertDartNotTaken(app, MissedCode);
+        }
+        Assert.True(legEnds > 0, "no run reached the leg's end");
+    }
+
+    /// <summary>A dart mostly aimed as a player would: the X01 finish, the round's advised target, a cricket number.</summary>
+    private static byte Aimed(OcheHarness app, Random random)
+    {
+        if (random.Next(5) == 0)
+            return BoardCodes.Encode(random.Next(1, 21), random.Next(1, 4));
+        var screen = Screen(app);
+        var game = app.GameData.enumGameName;
+        // the advice a computer opponent aims at, worked out for the thrower
+        if (screen is CricketGameController || GameCatalogue.IsCountUp(game))
+            screen.dartHintsCalculator();
+        var aim = screen is CricketGameController || GameCatalogue.IsCountUp(game) ? screen.nextDartHint : CheckoutHints.SingleOut(Math.Max(1, screen.currentPlayerScore));
+        return aim.segment > 0 ? BoardCodes.Encode(aim.segment, Math.Max(1, aim.multiplier)) : BoardCodes.Encode(20, 3);
+    }
+
+    /// <summary>The board's dart (or miss key) outside a human's throwing changes nothing the screen shows or keeps.</summary>
+    private static void AssertDartNotTaken(OcheHarness app, byte code)
+    {
+        var phase = Screen(app).Phase;
+        Assert.NotEqual(TurnPhase.Throwing, phase);
+        var untouched = StateOf(app);
+        app.Throw(code);
+        Assert.True(untouched == StateOf(app), $"a dart was taken in {phase}:\n{Diff(untouched, StateOf(app))}");
+    }
+
+    public static TheoryData<string, uint, byte[], TurnPhase> OutsideThrowingCases => new()
+    {
+        { "a bust before the turn's third dart", 1, [T20, T20, T20, NextPlayerCode, MissedCode, MissedCode, MissedCode, NextPlayerCode, T20, T20, DBull], TurnPhase.TurnOver },
+        { "a finish before its box", 1, [T20, T20, T20, NextPlayerCode, MissedCode, MissedCode, MissedCode, NextPlayerCode, T20, T20, S1], TurnPhase.FinishPending },
+        { "three darts thrown", 5, [T20, T20, T20], TurnPhase.TurnOver },
+        { "a Halve It turn of three misses", 17, [MissedCode, MissedCode, MissedCode], TurnPhase.TurnOver },
+    };
+
+    /// <summary>A bust, a pending finish, a full turn and a computer opponent's turn take no dart from the board.</summary>
+    [Theory]
+    [MemberData(nameof(OutsideThrowingCases))]
+    public void No_dart_is_taken_outside_throwing(string when, uint game, byte[] codes, TurnPhase expected)
+    {
+        using var app = Open(game, 2);
+        app.Throw(codes);
+        Assert.True(expected == Screen(app).Phase, when);
+        AssertDartNotTaken(app, S20);
+        AssertDartNotTaken(app, MissedCode);
+        app.Frame();
+        AssertDartNotTaken(app, T20);
+    }
+
+    [Fact]
+    public void A_computer_opponents_turn_takes_no_dart_from_the_board()
+    {
+        using var app = Start(2, [3, 0]);
+        app.Throw(T20, T20, T20, NextPlayerCode);
+        app.Frame();
+        var x01 = app.X01();
+        app.AdvanceUntil(() => x01.currentPlayer == 1 && x01.currentDartNbr == 1, 10, "the computer's first dart");
+        AssertDartNotTaken(app, S20);
+        AssertDartNotTaken(app, MissedCode);
     }
 
     private static readonly byte M = MissedCode, P = NextPlayerCode;

@@ -120,6 +120,16 @@ public sealed class Journey : IDisposable
     /// <summary>A dart at the middle of a bed of the drawn board: multiplier 1 to 3, segment 1 to 20 or 25.</summary>
     public void Throw(int segment, int multiplier, bool cricketScreen)
     {
+        var before = Darts;
+        ClickBed(segment, multiplier, cricketScreen);
+        var expected = "Dart Handler : segment=" + segment + " multiplier=" + multiplier;
+        App.WaitFor(() => Darts > before, TimeSpan.FromSeconds(10), "the dart " + expected);
+        Assert.EndsWith(expected, App.Lines.Last(l => l.Contains("Dart Handler :", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    /// <summary>A click on the middle of a bed of the drawn board, waiting for nothing (a bull-off's dart is scored apart from the leg's).</summary>
+    public void ClickBed(int segment, int multiplier, bool cricketScreen)
+    {
         var layout = cricketScreen ? CricketGameLayout.Build() : X01GameLayout.Build();
         layout.Get<Panel>("panelVirtualBoard").Active = true;
         var board = layout.Get<BoardView>("boardVirtual");
@@ -142,11 +152,7 @@ public sealed class Journey : IDisposable
             };
         }
         var r = board.BoardRadius * part;
-        var before = Darts;
         Window.ClickCanvas(cx + (float)(Math.Sin(angle) * r), cy - (float)(Math.Cos(angle) * r));
-        var expected = "Dart Handler : segment=" + segment + " multiplier=" + multiplier;
-        App.WaitFor(() => Darts > before, TimeSpan.FromSeconds(10), "the dart " + expected);
-        Assert.EndsWith(expected, App.Lines.Last(l => l.Contains("Dart Handler :", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
     /// <summary>A missed dart, from the keyboard: the window takes its keys and touches in the order they come, so what follows sees it.</summary>

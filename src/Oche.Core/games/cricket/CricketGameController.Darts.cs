@@ -1,6 +1,5 @@
 using Oche.Core.Board;
 using Oche.Core.Data;
-using Oche.Core.Platform;
 
 namespace Oche.Core.Games.Cricket;
 
@@ -10,17 +9,11 @@ public sealed partial class CricketGameController
     // marks each dart of the turn earned, for the next-player box
     private readonly int[] turnMarks = new int[3];
 
-    /// <summary>Scores one dart for the player whose turn it is; a fourth dart of a turn is not taken.</summary>
+    /// <summary>Scores one dart for the player whose turn it is.</summary>
     private protected override void ScoreDart(int segment, int multiply)
     {
-        if (currentDartNbr is < 0 or > 2)
-            return;
         var game = gameData;
-        bouncedOnce = false;
         var index = currentDartNbr;
-        dartSegment[index] = segment;
-        dartMultiply[index] = multiply;
-        Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
         if (index >= 2)
             bleSendKey(KeyByte.TurnEnd);
         game.cricketTotalDartThrown[currentPlayer]++;

@@ -27,16 +27,16 @@ public sealed partial class CricketGameController
 
     private protected override void ResetGameState()
     {
-        currentPlayerScore = (int)gameData.playerCurrentScore[0];
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
     }
 
-    /// <summary>A leg on this screen: the handicap's free marks, player 1's marks and a fresh snapshot.</summary>
+    /// <summary>A leg on this screen: the handicap's free marks, the starter's marks and a fresh snapshot.</summary>
     private protected override void PrepareLegHere()
     {
         ApplyHandicap();
-        LoadPlayerMarks(0);
+        LoadPlayerMarks(currentPlayer);
         Array.Clear(openSegmentCount);
-        currentPlayerScore = (int)gameData.playerCurrentScore[0];
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         takeSnapShot();
     }
 

@@ -62,9 +62,16 @@ public sealed partial class CricketGameController
         // a missed dart left its record empty; the snapshot then holds an earlier dart's state, which stays
         var missed = dartSegment[index] == 0;
         if (missed)
+        {
             Context.Log.Info("Bounce-out of a missed dart: no marks to take back");
+        }
         else
+        {
             rollBack();
+            // the bounced dart earned nothing: its marks come off the leg's marks earned, which the marks per round are worked from
+            var earned = gameData.totalMarkEarned[currentPlayer];
+            gameData.totalMarkEarned[currentPlayer] = earned - Math.Min(earned, (uint)turnMarks[index]);
+        }
         HideWinnerBoxes();
         if (currentDartNbr <= 2)
             acceptDart = true;

@@ -45,16 +45,10 @@ public sealed partial class CricketGameController : GameScreenController
     private protected override void StartGame()
     {
         var game = gameData;
-        isNextPlayer = false;
-        Array.Fill(ranking, -1);
+        ResetLegTurn();
         dartSegment = new int[3];
         dartMultiply = [1, 1, 1];
-        gameCompleted = false;
-        currentDartNbr = 0;
-        currentPlayer = 0;
-        acceptDart = true;
         currentPlayerScore = 0;
-        bouncedOnce = false;
 
         randomizeCricketSegment();
         if (IsRandom)
@@ -79,14 +73,9 @@ public sealed partial class CricketGameController : GameScreenController
         scoreType = CricketRules.ScoreTypeOf(GameIndex);
         leg = new CricketLeg(game, currentPlayerMark, openSegmentCount, Players, scoreType);
         ApplyHandicap();
-        currentPlayerScore = (int)game.playerCurrentScore[0];
-        LoadPlayerMarks(0);
+        currentPlayerScore = (int)game.playerCurrentScore[currentPlayer];
+        LoadPlayerMarks(currentPlayer);
         Array.Clear(openSegmentCount);
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        isWinningBoxActive = false;
-        isPlayOn = false;
-        currentRank = 0;
-        isCyberPlayer = false;
 
         ShowConnectionPanel(Localized("BLE_FindingDartBoard"));
         ShowLinkIndicator(false, 1f, Localized("BLE_FindingDartBoard"));

@@ -16,7 +16,7 @@ public sealed partial class X01GameController
     private protected override DartSegmentPair AdviseNextDart()
     {
         var game = gameData;
-        var hints = CheckoutHints.Compute(new X01HintState(GameIndex, game.enumOptionIn, game.enumOptionOut,
+        var hints = Rules.Hint(new X01HintState(GameIndex, game.enumOptionIn, game.enumOptionOut,
             game.playerX01_GameOpened[currentPlayer], currentPlayerScore, currentDartNbr, currentRound, currentPlayerShanghaiMultiplier));
         foreach (var line in hints.Log)
             Context.Log.Info(line);

@@ -1,6 +1,5 @@
 using Oche.Core.Board;
 using Oche.Core.Data;
-using Oche.Core.Platform;
 
 namespace Oche.Core.Games.X01;
 
@@ -8,10 +7,6 @@ namespace Oche.Core.Games.X01;
 public sealed partial class X01GameController
 {
     public const double BustedSeconds = 3.0;
-
-    private bool IsHalveIt => Rules is HalveIt;
-    private bool IsShanghai => Rules is Shanghai;
-    private bool UsesX01Rules => Rules is X01;
 
     // which darts of the turn raised the player's opened count (so a bounce-out of it lowers the count again)
     private readonly bool[] dartCounted = new bool[3];
@@ -22,14 +17,7 @@ public sealed partial class X01GameController
     /// <summary>Scores one dart for the player whose turn it is.</summary>
     private protected override void ScoreDart(int segment, int multiply)
     {
-        if (currentDartNbr is < 0 or > 2)
-            return;
         var game = gameData;
-        bouncedOnce = false;
-        dartSegment[currentDartNbr] = segment;
-        dartMultiply[currentDartNbr] = multiply;
-        Context.Log.Info("Dart Handler : segment=" + segment + " multiplier=" + multiply);
-
         var value = Rules.Counted(segment, multiply);
         sounds.PlayHit(multiply, game.dartSound);
         CountBullAndSixty(value);
@@ -70,9 +58,7 @@ public sealed partial class X01GameController
                 {
                     ui.textDartScore[2].Value = dartText;
                     SlotLook(2, active: false);
-                    EndOfTurnCountUpChecks();
-                    if (UsesX01Rules && sessionScore <= 9)
-                        sounds.PlayFishSound();
+                    Rules.AfterThirdDart();
                 }
                 currentDartNbr++;
                 if (currentDartNbr >= 3)

@@ -22,13 +22,7 @@ public sealed partial class X01GameController
             game.legWon[a]++;
             game.legWon[b]++;
         }
-        else if (UsesX01Rules)
-        {
-            game.legWon[currentPlayer]++;
-        }
-        if (!UsesX01Rules)
-            return;
-        X01Statistics.AddLeg(game, profile_of_Player, currentPlayer, winningTeam);
+        Rules.CountLeg(teamLeg: game.teamPlay);
     }
 
     /// <summary>A team's name in team play, the count-up winner's name in Halve It and Shanghai; an X01 finisher is ranked instead.</summary>
@@ -42,9 +36,7 @@ public sealed partial class X01GameController
                 : winningTeam == 1;
             return GameTexts.Format(Context.Localization, "Game_Team", team1 ? 1 : 2);
         }
-        if (Rules is CountUp)
-            return game.playerName[IsHalveIt ? halveItWinner : shanghaiWinner];
-        return null;
+        return Rules.WinnerName;
     }
 
     private protected override string LegStatisticsText()
@@ -59,11 +51,12 @@ public sealed partial class X01GameController
     private void BounceInWinnerBox(bool boxShown)
     {
         gameCompleted = false;
-        if (!UsesX01Rules)
-        {
-            BounceCountUpWin();
-            return;
-        }
+        Rules.BounceInWinnerBox(boxShown);
+    }
+
+    /// <summary>An X01 finish bounced out: the leg goes on from the dart before it.</summary>
+    private void BounceFinish(bool boxShown)
+    {
         var game = gameData;
         if (!isPlayOn)
         {
@@ -102,50 +95,32 @@ public sealed partial class X01GameController
     }
 
     /// <summary>A bounce-out of the deciding third dart of a count-up game.</summary>
-    private void BounceCountUpWin()
+    private void BounceCountUpWin(CountUp countUp)
     {
         var game = gameData;
-        var countUpWinner = IsHalveIt ? halveItWinner : shanghaiWinner;
         var segment = dartSegment[2];
         var multiply = dartMultiply[2];
         RecordBounce(2);
         TakeBackHitCounter(2);
-        var countUp = (CountUp)Rules;
-        if (!countUp.Scored(currentRound, segment, multiply))
+        var scored = countUp.Scored(currentRound, segment, multiply);
+        if (scored)
         {
-            // the dart scored nothing, so the winner stays; the box opens again with its bounce-out used
-            dartSegment[2] = 0;
-            dartMultiply[2] = 0;
-            ui.textDartScore[2].Value = Localized("IndicatorBounced");
-            if (game.legWon[countUpWinner] > 0)
-                game.legWon[countUpWinner]--;
-            DecideCountUpWinner();
-            HideWinnerBoxes();
-            winnerBoxController();
-            return;
+            countUp.TakeBackPoints(2, segment, multiply, winnerBox: true);
+            // the score without the bounced dart, before the redraw shows it (also when the game goes on)
+            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
         }
-        countUp.TakeBackPoints(2, segment, multiply, winnerBox: true);
-        // the score without the bounced dart, before the redraw shows it (also when the game goes on)
-        game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
         dartSegment[2] = 0;
         dartMultiply[2] = 0;
         ui.textDartScore[2].Value = Localized("IndicatorBounced");
-        refreshScreen();
-        ui.textScoreSum.Value = sessionScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (IsHalveIt)
+        if (scored)
         {
-            if (game.legWon[halveItWinner] > 0)
-                game.legWon[halveItWinner]--;
-            DecideCountUpWinner();
-            ui.WinnerBoxPanel.Active = false;
-            ui.WinnerLegPanel.Active = false;
-            winnerBoxController();
-            return;
+            refreshScreen();
+            ui.textScoreSum.Value = sessionScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (game.legWon[shanghaiWinner] > 0)
-            game.legWon[shanghaiWinner]--;
+        if (game.legWon[countUp.Winner] > 0)
+            game.legWon[countUp.Winner]--;
         HideWinnerBoxes();
-        if (wonByShanghai)
+        if (scored && wonByShanghai)
         {
             // the game goes on: it is no longer finished
             ForgetFinishFigures();
@@ -157,14 +132,15 @@ public sealed partial class X01GameController
             bleSendKey(KeyByte.TurnEnd);
             return;
         }
-        DecideCountUpWinner();
+        // the dart scored nothing, or the game is won at its last turn: the winner is decided again and the box opens again with its bounce-out used
+        countUp.DecideWinner();
         winnerBoxController();
     }
 
     private protected override void ResetGameState()
     {
         X01Statistics.handicapCalculator(gameData);
-        currentPlayerScore = (int)gameData.playerCurrentScore[0];
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         sessionScore = 0;
         bustedCount = 0;
         winningTeam = 0;

@@ -14,7 +14,7 @@ public sealed partial class X01GameController
         var game = gameData;
         ui.textCurrentPlayerScore.Value = game.playerCurrentScore[currentPlayer].ToString(CultureInfo.InvariantCulture);
         DrawRegisters(DimmedRegisterAlpha);
-        if (Rules is CountUp || game.enumOptionOut is 1 or 2)
+        if (Rules.ShowsHints)
             dartHintsCalculator();
     }
 

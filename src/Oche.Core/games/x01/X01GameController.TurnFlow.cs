@@ -6,7 +6,7 @@ using Oche.Core.Platform.Ui;
 namespace Oche.Core.Games.X01;
 
 // Between darts and between turns: the next-player box, passing the turn, missed and bounced darts,
-// the team play alert, and the count-up games' end-of-turn rules.
+// the team play alert, and the Halve It halving.
 public sealed partial class X01GameController
 {
     public const double TeamAlertSeconds = 3.0;
@@ -16,8 +16,7 @@ public sealed partial class X01GameController
     {
         ui.textScoreSum.Value = sessionScore.ToString(CultureInfo.InvariantCulture);
         ui.nextPlayerMessageBox.Active = true;
-        var halveItMiss = IsHalveIt && !currentPlayerHalveItOpened.Any(o => o);
-        if (!halveItMiss)
+        if (Rules.CallsTurnTotal)
             sounds.PlayScoreSum(sessionScore);
         sounds.PlayTakeYourDartSound(X01Rules.TakeYourDartsDelay(sessionScore));
     }
@@ -26,14 +25,8 @@ public sealed partial class X01GameController
 
     private protected override bool FinishPending => gameCompleted;
 
-    /// <summary>The Halve It halving of a turn of fewer than three darts that missed the target, and the end of a count-up game.</summary>
-    private protected override void EndTurn()
-    {
-        if (IsHalveIt && currentDartNbr <= 2 && !currentPlayerHalveItOpened.Any(o => o))
-            Halve();
-        if (Rules is CountUp)
-            CountUpGameEndCheck(thirdDart: false);
-    }
+    /// <summary>The game's end of a turn passed on (the Halve It halving, the end of a count-up game).</summary>
+    private protected override void EndTurn() => Rules.EndTurn();
 
     private protected override void ClearTurn()
     {
@@ -69,16 +62,7 @@ public sealed partial class X01GameController
         dartHit[index] = 0;
     }
 
-    /// <summary>A Halve It turn whose darts all missed the target is halved as its third dart misses.</summary>
-    private protected override void OnThirdDartMissed()
-    {
-        if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
-        {
-            HalveScore();
-            refreshScreen();
-            sounds.PlayUhoh();
-        }
-    }
+    private protected override void OnThirdDartMissed() => Rules.AfterThirdDartMissed();
 
     /// <summary>The last dart bounced out: taken back, once per dart; during a winner box it withdraws the win.</summary>
     public override void dartBounceHandler()
@@ -167,51 +151,6 @@ public sealed partial class X01GameController
         currentPlayerScore = half;
         gameData.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, half);
         sessionScore = -half;
-    }
-
-    /// <summary>After the third dart of a count-up turn: a Halve It miss halves; then the end of the game.</summary>
-    private void EndOfTurnCountUpChecks()
-    {
-        if (IsHalveIt && !currentPlayerHalveItOpened.Any(o => o))
-            Halve();
-        if (Rules is CountUp)
-            CountUpGameEndCheck(thirdDart: true);
-    }
-
-    /// <summary>A Shanghai at the third dart, or the last player's turn of the last round, ends a count-up game.</summary>
-    private void CountUpGameEndCheck(bool thirdDart)
-    {
-        var game = gameData;
-        if (thirdDart && IsShanghai && currentPlayerShanghaiMultiplier.All(m => m))
-        {
-            game.legWon[currentPlayer]++;
-            shanghaiWinner = currentPlayer;
-            wonByShanghai = true;
-            gameCompleted = true;
-            acceptDart = false;
-            gameStatCalculation();
-            return;
-        }
-        var lastRound = IsHalveIt ? HalveItRules.LastRound : ShanghaiRules.LastRound;
-        if (currentPlayer == Players - 1 && currentRound == lastRound)
-        {
-            game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
-            DecideCountUpWinner();
-            gameCompleted = true;
-            acceptDart = false;
-            gameStatCalculation();
-        }
-    }
-
-    private void DecideCountUpWinner()
-    {
-        var winner = CountUpRules.Winner(gameData.playerCurrentScore, Players);
-        gameData.legWon[winner]++;
-        wonByShanghai = false;
-        if (IsHalveIt)
-            halveItWinner = winner;
-        else
-            shanghaiWinner = winner;
     }
 
     /// <summary>True while the shown Shanghai win came from single, double and treble in one turn.</summary>

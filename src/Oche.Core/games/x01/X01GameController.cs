@@ -40,46 +40,34 @@ public sealed partial class X01GameController : GameScreenController
     private protected override void StartGame()
     {
         variant = Variant.For(this);
+        ResetLegTurn();
         dartSegment = new int[3];
         dartMultiply = [1, 1, 1];
-        ranking = [-1, -1, -1, -1, -1, -1, -1, -1];
 
         ShowConnectionPanel(Localized("BLE_FindingDartBoard"));
         ShowLinkIndicator(false, 1f, Localized("BLE_FindingDartBoard"));
         ui.textGameType.Value = GameTitle.Of(Context.Localization, gameData.gameName) + (gameData.handicapEnabled ? " · " + Localized("Game_Handicap") : "");
 
         X01Statistics.handicapCalculator(gameData);
-        ui.textCurrentPlayerScore.Value = gameData.initialScore_X01[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.textCurrentPlayerScore.Value = gameData.initialScore_X01[currentPlayer].ToString(System.Globalization.CultureInfo.InvariantCulture);
         FillRegisters(gameData.initialScore_X01, DimmedRegisterAlpha);
         ResetDartSlots();
 
-        acceptDart = true;
-        currentDartNbr = 0;
-        currentPlayer = 0;
         currentRound = GameCatalogue.FirstRound(GameIndex);
-        roundStatus = RoundStatus.GAME_CONTINUE;
-        bouncedOnce = false;
         sessionScore = 0;
-        currentPlayerScore = (int)gameData.playerCurrentScore[0];
+        currentPlayerScore = (int)gameData.playerCurrentScore[currentPlayer];
         Array.Clear(currentPlayerHalveItOpened);
         Array.Clear(currentPlayerShanghaiMultiplier);
         bustedCount = 0;
-        gameCompleted = false;
-        isWinningBoxActive = false;
-        isNextPlayer = false;
-        isCyberPlayer = false;
         winningTeam = 0;
-        currentRank = 0;
-        isPlayOn = false;
         halveItWinner = 0;
         shanghaiWinner = 0;
 
         HideBoxes();
         ui.panelTeamPlayAlert.Active = false;
         ui.panelCheckoutHints.Active = false;
-        var countUp = Rules is CountUp;
         foreach (var hint in ui.checkoutHints)
-            hint.Active = countUp;
+            hint.Active = Rules.HintSlotsFromStart;
     }
 
     /// <summary>The first poll of the board link runs a second after the screen starts.</summary>

@@ -133,13 +133,14 @@ public static class X01GameLayout
 
     private static void AddBoxes(Panel canvas)
     {
-        // over the hints and the buttons: the remaining score, the turn's darts and the registers stay in view
-        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(30, 668, 840, 397));
+        // over the hints: the remaining score, the turn's darts, the registers and the row of buttons stay in
+        // view, so a NEXT PLAYER pressed too early can be taken back at UNDO
+        var next = GameBoxes.Box(canvas, "nextPlayerMessageBox", new RectF(30, 668, 840, 227));
         // it takes the keyboard, but the board's buttons and the dart slots stay touchable while it is open
         next.HoldsPointer = false;
-        next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(30, 20, 400, 60), 44, TextAlign.Left));
-        next.Add(new Text("textScoreSum", "0") { Rect = new RectF(30, 80, 400, 290), FontSize = 220, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
-        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(440, 140, 370, 140), primary: true));
+        next.Add(LayoutKit.Label("textTurnTotalTitle", "Game_TurnTotal", new RectF(30, 12, 400, 52), 40, TextAlign.Left));
+        next.Add(new Text("textScoreSum", "0") { Rect = new RectF(30, 62, 400, 156), FontSize = 150, Bold = true, Color = Rgba.White, Align = TextAlign.Left });
+        next.Add(GameBoxes.BoxButton("btnNextPlayer", "Game_NextPlayer", new RectF(440, 44, 370, 140), primary: true));
 
         GameBoxes.AddWinnerAndDialogBoxes(canvas, 40);
     }

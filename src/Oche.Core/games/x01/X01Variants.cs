@@ -1,3 +1,4 @@
+using Oche.Core.Advice;
 using Oche.Core.Data;
 using Oche.Core.Platform;
 
@@ -5,7 +6,8 @@ namespace Oche.Core.Games.X01;
 
 // The games of the X01 screen as small rule objects over the screen's shared flow: X01 (and the X01 legs
 // of a Medley), Halve It and Shanghai. Each supplies how a dart counts and scores, which bulls and treble
-// 20s its rounds count, and how a bounced dart's points come back; the screen chooses one as it starts.
+// 20s its rounds count, how a bounced dart's points come back, what ends its turn and its game, who its
+// boxes name and what its hints advise; the screen chooses one as it starts.
 public sealed partial class X01GameController
 {
     private Variant? variant;
@@ -42,6 +44,44 @@ public sealed partial class X01GameController
 
         /// <summary>The open turn's dart at <paramref name="index"/> bounced out: its points come off again.</summary>
         public abstract void TakeBack(int index, int segment, int multiply);
+
+        /// <summary>The advice for the state, shown in the hints panel where <see cref="ShowsHints"/>.</summary>
+        public abstract X01Hints Hint(X01HintState state);
+
+        /// <summary>Whether the hints panel is worked out after every redraw.</summary>
+        public virtual bool ShowsHints => Screen.gameData.enumOptionOut is CheckoutHints.DoubleOut or CheckoutHints.MasterOut;
+
+        /// <summary>Whether the hint slots are shown from the game's start, before the first advice.</summary>
+        public virtual bool HintSlotsFromStart => false;
+
+        /// <summary>Whether the next-player box calls the turn's total.</summary>
+        public virtual bool CallsTurnTotal => true;
+
+        /// <summary>The third dart of the turn scored without ending the game.</summary>
+        public virtual void AfterThirdDart()
+        {
+        }
+
+        /// <summary>The turn is passed on (before it is cleared).</summary>
+        public virtual void EndTurn()
+        {
+        }
+
+        /// <summary>The third dart of the turn missed the board.</summary>
+        public virtual void AfterThirdDartMissed()
+        {
+        }
+
+        /// <summary>A won leg counted: the finisher's leg (team play counts the team's instead), and its statistics.</summary>
+        public virtual void CountLeg(bool teamLeg)
+        {
+        }
+
+        /// <summary>The name the winner boxes show for this game's winner, or null where the finisher is ranked.</summary>
+        public virtual string? WinnerName => null;
+
+        /// <summary>A bounce-out while a winner box is shown (or due): the deciding dart taken back.</summary>
+        public abstract void BounceInWinnerBox(bool boxShown);
     }
 
     private sealed class X01(X01GameController screen) : Variant(screen)
@@ -85,6 +125,24 @@ public sealed partial class X01GameController
 
         public override bool CountsSixty(int round) => true;
 
+        public override X01Hints Hint(X01HintState state) => CheckoutHints.Of(CheckoutHints.X01, state);
+
+        /// <summary>A turn of nine or fewer plays the fish.</summary>
+        public override void AfterThirdDart()
+        {
+            if (Screen.sessionScore <= 9)
+                Screen.sounds.PlayFishSound();
+        }
+
+        public override void CountLeg(bool teamLeg)
+        {
+            if (!teamLeg)
+                Screen.gameData.legWon[Screen.currentPlayer]++;
+            X01Statistics.AddLeg(Screen.gameData, Screen.profile_of_Player, Screen.currentPlayer, Screen.winningTeam);
+        }
+
+        public override void BounceInWinnerBox(bool boxShown) => Screen.BounceFinish(boxShown);
+
         public override void TakeBack(int index, int segment, int multiply)
         {
             // only a dart that counted is taken back: a missed or already bounced dart left the player's opened count alone
@@ -100,9 +158,69 @@ public sealed partial class X01GameController
         }
     }
 
-    /// <summary>The count-up games: a dart on the round's target adds its points; a bounced one takes them off.</summary>
+    /// <summary>
+    /// The count-up games: a dart on the round's target adds its points; a bounced one takes them off. The
+    /// last player's turn of the last round ends the game, won by the highest score.
+    /// </summary>
     private abstract class CountUp(X01GameController screen) : Variant(screen)
     {
+        /// <summary>The round whose last turn ends the game.</summary>
+        protected abstract int LastRound { get; }
+
+        /// <summary>The slot of the game's winner, as the Parts name it for this game.</summary>
+        public abstract int Winner { get; set; }
+
+        public override bool ShowsHints => true;
+
+        public override bool HintSlotsFromStart => true;
+
+        public override string? WinnerName => Screen.gameData.playerName[Winner];
+
+        public override void AfterThirdDart() => EndGameCheck(thirdDart: true);
+
+        public override void EndTurn() => EndGameCheck(thirdDart: false);
+
+        public override void BounceInWinnerBox(bool boxShown) => Screen.BounceCountUpWin(this);
+
+        /// <summary>A win at the third dart of a turn (a Shanghai), or false.</summary>
+        protected virtual bool WonAtThirdDart() => false;
+
+        /// <summary>A win at the third dart, or the last player's turn of the last round, ends the game.</summary>
+        private void EndGameCheck(bool thirdDart)
+        {
+            var screen = Screen;
+            var game = screen.gameData;
+            if (thirdDart && WonAtThirdDart())
+            {
+                game.legWon[screen.currentPlayer]++;
+                Winner = screen.currentPlayer;
+                screen.wonByShanghai = true;
+                EndGame();
+                return;
+            }
+            if (screen.currentPlayer == screen.LastSlotOfRound && screen.currentRound == LastRound)
+            {
+                game.playerCurrentScore[screen.currentPlayer] = (uint)Math.Max(0, screen.currentPlayerScore);
+                DecideWinner();
+                EndGame();
+            }
+        }
+
+        private void EndGame()
+        {
+            Screen.gameCompleted = true;
+            Screen.acceptDart = false;
+            Screen.gameStatCalculation();
+        }
+
+        /// <summary>The highest score wins (the later slot on a tie), and its leg is counted.</summary>
+        public void DecideWinner()
+        {
+            var winner = CountUpRules.Winner(Screen.gameData.playerCurrentScore, Screen.Players);
+            Screen.gameData.legWon[winner]++;
+            Screen.wonByShanghai = false;
+            Winner = winner;
+        }
         public override void TakeBack(int index, int segment, int multiply)
         {
             TakeBackPoints(index, segment, multiply, winnerBox: false);
@@ -119,6 +237,43 @@ public sealed partial class X01GameController
     private sealed class HalveIt(X01GameController screen, bool doubleBull) : CountUp(screen)
     {
         public bool DoubleBull { get; } = doubleBull;
+
+        protected override int LastRound => HalveItRules.LastRound;
+
+        public override int Winner { get => Screen.halveItWinner; set => Screen.halveItWinner = value; }
+
+        private bool Missed => !Screen.currentPlayerHalveItOpened.Any(o => o);
+
+        public override X01Hints Hint(X01HintState state) => CheckoutHints.Of(CheckoutHints.HalveIt, state);
+
+        /// <summary>A turn that missed the target is not called.</summary>
+        public override bool CallsTurnTotal => !Missed;
+
+        /// <summary>A turn of three darts that all missed the target is halved.</summary>
+        public override void AfterThirdDart()
+        {
+            if (Missed)
+                Screen.Halve();
+            base.AfterThirdDart();
+        }
+
+        /// <summary>A turn passed on before its third dart that missed the target is halved.</summary>
+        public override void EndTurn()
+        {
+            if (Screen.currentDartNbr <= 2 && Missed)
+                Screen.Halve();
+            base.EndTurn();
+        }
+
+        /// <summary>A missed third dart halves a turn that missed the target.</summary>
+        public override void AfterThirdDartMissed()
+        {
+            if (!Missed)
+                return;
+            Screen.HalveScore();
+            Screen.refreshScreen();
+            Screen.sounds.PlayUhoh();
+        }
 
         public override (RoundStatus Status, bool Overshot) Score(int segment, int multiply, int value)
         {
@@ -160,6 +315,14 @@ public sealed partial class X01GameController
 
     private sealed class Shanghai(X01GameController screen) : CountUp(screen)
     {
+        protected override int LastRound => ShanghaiRules.LastRound;
+
+        public override int Winner { get => Screen.shanghaiWinner; set => Screen.shanghaiWinner = value; }
+
+        public override X01Hints Hint(X01HintState state) => CheckoutHints.Of(CheckoutHints.Shanghai, state);
+
+        /// <summary>Single, double and treble of the round's number in one turn.</summary>
+        protected override bool WonAtThirdDart() => Screen.currentPlayerShanghaiMultiplier.All(m => m);
         public override (RoundStatus Status, bool Overshot) Score(int segment, int multiply, int value)
         {
             if (Scored(Screen.currentRound, segment, multiply))

@@ -60,8 +60,9 @@ public class CricketTurnFlowTests
 
         app.Throw((20, 2), (20, 2));
         Assert.Equal((3, 20u, 3), (app.Marks(0)[0], app.GameData.playerCurrentScore[0], cricket.currentDartNbr));
-        // the bounced dart is counted as thrown, and its marks stay in the leg's marks earned
-        Assert.Equal((3, 7u), (app.GameData.cricketTotalDartThrown[0], app.GameData.totalMarkEarned[0]));
+        // the bounced dart is counted as thrown, but its marks leave the leg's marks earned and its marks per round
+        Assert.Equal((3, 4u), (app.GameData.cricketTotalDartThrown[0], app.GameData.totalMarkEarned[0]));
+        Assert.Equal(4.0, RegisterFigures.MarksPerRound(app.GameData, 0));
     }
 
     [Fact]
