@@ -1,5 +1,6 @@
 using Oche.Core.App;
 using Oche.Core.Data;
+using Oche.Core.History;
 using Oche.Core.I18n;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
@@ -47,6 +48,9 @@ public sealed class HarnessOptions
     /// reached exactly and a task due at 1.0 s runs on the 64th frame, not one frame late.
     /// </summary>
     public double FrameSeconds { get; init; } = 1.0 / 64;
+
+    /// <summary>The match history in memory, for a run without a data folder on disk; null for a fresh empty one.</summary>
+    public MemoryHistory? History { get; init; }
 }
 
 /// <summary>
@@ -81,10 +85,13 @@ public sealed class OcheHarness : IDisposable
         Browser = new RecordingBrowser();
         WebViews = new RecordingWebViews(ShippedFiles);
         Documents = new MemoryDocuments();
+        History = options.DataFolder is null ? options.History ?? new MemoryHistory(Clock) : null;
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
         {
             WebViews = WebViews,
             Documents = Documents,
+            History = (IMatchHistory?)History ?? NoMatchHistory.Instance,
+            HistoryReader = (IHistoryReader?)History ?? NoHistoryReader.Instance,
         };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
@@ -140,6 +147,9 @@ public sealed class OcheHarness : IDisposable
 
     /// <summary>The web views the screens made for their pages.</summary>
     public RecordingWebViews WebViews { get; }
+
+    /// <summary>The match history in memory, when the run has no data folder on disk.</summary>
+    public MemoryHistory? History { get; }
 
     /// <summary>The user's documents folder, in memory.</summary>
     public MemoryDocuments Documents { get; }
