@@ -21,7 +21,11 @@ public sealed record MatchPlayerRow(int Slot, string PlayerName, int Team, int L
 public sealed record LegRow(int Leg, int StarterSlot, int? WinnerSlot, GameFamily Family, IReadOnlyList<RecordedDart> Darts);
 
 /// <summary>A kept match with its legs and darts.</summary>
-public sealed record MatchDetail(MatchRow Match, int StartScore, GameFamily Family, IReadOnlyList<LegRow> Legs);
+public sealed record MatchDetail(MatchRow Match, int StartScore, GameFamily Family, IReadOnlyList<LegRow> Legs)
+{
+    /// <summary>The X01 out option the match was played with (0 single, 1 double, 2 master out); it says which scores left are one-dart finishes.</summary>
+    public int OutOption { get; init; }
+}
 
 /// <summary>Which matches a history screen reads: this table's, or every table's of the club's server.</summary>
 public enum HistoryScope

@@ -14,7 +14,14 @@ public sealed record MatchStart(
     GameFamily Family,
     int StartScore,
     int LegsToWin,
-    IReadOnlyList<MatchSeat> Seats);
+    IReadOnlyList<MatchSeat> Seats)
+{
+    /// <summary>The X01 out option as the setup record keeps it: 0 single out, 1 double out, 2 master out.</summary>
+    public int OutOption { get; init; }
+
+    /// <summary>The X01 in option as the setup record keeps it: 0 single in, 1 double in, 2 master in.</summary>
+    public int InOption { get; init; }
+}
 
 /// <summary>
 /// One dart of a leg as it stands: undone darts are gone, corrected ones are as corrected, a bounce-out is
