@@ -14,6 +14,7 @@ public sealed class MemoryHistory(IClock clock, string tableName = MemoryHistory
 {
     public const string DefaultTable = "Oche";
 
+    private readonly IClock clock = clock;
     private readonly object gate = new();
     private readonly List<Kept> matches = [];
     private readonly List<Action> held = [];
@@ -81,6 +82,8 @@ public sealed class MemoryHistory(IClock clock, string tableName = MemoryHistory
             {
                 EndedAtUtc = detail.Match.EndedAtUtc,
                 Finished = detail.Match.Finished,
+                Ended = true,
+                OutOption = detail.OutOption,
             };
             foreach (var player in detail.Match.Players)
                 kept.LegsWon[player.Slot] = player.LegsWon;
@@ -96,7 +99,10 @@ public sealed class MemoryHistory(IClock clock, string tableName = MemoryHistory
         lock (gate)
         {
             var kept = new Kept(matches.Count + 1L, TableName, start.StartedAtUtc, start.GameNumber, start.GameName, start.Family,
-                start.StartScore, start.LegsToWin, start.Seats);
+                start.StartScore, start.LegsToWin, start.Seats)
+            {
+                OutOption = start.OutOption,
+            };
             matches.Add(kept);
             return new Recorder(this, kept);
         }
@@ -160,13 +166,14 @@ public sealed class MemoryHistory(IClock clock, string tableName = MemoryHistory
         public DateTime? EndedAtUtc { get; set; }
         public bool Finished { get; set; }
         public bool Ended { get; set; }
+        public int OutOption { get; init; }
         public SortedDictionary<int, LegRow> Legs { get; } = [];
         public Dictionary<int, int> LegsWon { get; } = [];
 
         public MatchRow Row() => new(Id, TableName, StartedAtUtc, EndedAtUtc, gameNumber, gameName, legsToWin, Finished,
             [.. Seats.Select(s => new MatchPlayerRow(s.Slot, s.PlayerName, s.Team, LegsWon.GetValueOrDefault(s.Slot)))]);
 
-        public MatchDetail Detail() => new(Row(), startScore, family, [.. Legs.Values]);
+        public MatchDetail Detail() => new(Row(), startScore, family, [.. Legs.Values]) { OutOption = OutOption };
     }
 
     private sealed class Recorder(MemoryHistory history, Kept match) : IMatchRecorder

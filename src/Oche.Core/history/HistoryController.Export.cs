@@ -1,3 +1,4 @@
+using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.History;
@@ -18,31 +19,31 @@ public sealed partial class HistoryController
         var scope = Scope;
         var documents = Context.Platform.Documents;
         var now = Context.Platform.Clock.UtcNow;
-        questions.Ask("export", cancel => reader.MatchesBetween(scope, DateTime.MinValue, DateTime.MaxValue, cancel), matches =>
+        questions.Ask<IReadOnlyList<MatchDetail>, ExportResult>("export", cancel => reader.MatchesBetween(scope, DateTime.MinValue, DateTime.MaxValue, cancel), matches =>
         {
             try
             {
                 var paths = HistoryExport.Files(matches).Select(f => documents.WriteNew(HistoryExport.FileName(f.Table, now), f.Csv)).ToList();
-                return (matches.Count, paths, error: (string?)null);
+                return new ExportResult(matches.Count, paths, null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return (matches.Count, paths: new List<string>(), error: e.Message);
+                return new ExportResult(matches.Count, [], e.Message);
             }
         }, done =>
         {
             exporting = false;
-            if (done.error is { } error)
+            if (done.Error is { } error)
             {
                 Context.Log.Error("History export failed: " + error);
                 textExportDone.Value = Text("History_ExportFailed") + "\n" + error;
             }
             else
             {
-                Context.Log.Info("History of " + done.Count + " matches exported to " + string.Join(", ", done.paths));
+                Context.Log.Info("History of " + done.Count + " matches exported to " + string.Join(", ", done.Paths));
                 // the folder once, then each file on a line of its own, so a long folder never hides a name
-                textExportDone.Value = Text("History_ExportDone") + "\n" + Path.GetDirectoryName(done.paths[0]) + Path.DirectorySeparatorChar + "\n"
-                    + string.Join("\n", done.paths.Select(Path.GetFileName));
+                textExportDone.Value = Text("History_ExportDone") + "\n" + Path.GetDirectoryName(done.Paths[0]) + Path.DirectorySeparatorChar + "\n"
+                    + string.Join("\n", done.Paths.Select(Path.GetFileName));
             }
             exportDone.Active = true;
         }, () =>
@@ -54,4 +55,6 @@ public sealed partial class HistoryController
     }
 
     public void OnExportOK() => exportDone.Active = false;
+
+    private sealed record ExportResult(int Count, List<string> Paths, string? Error);
 }

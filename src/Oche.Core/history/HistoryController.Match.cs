@@ -1,6 +1,7 @@
 using System.Globalization;
 using Oche.Core.App;
 using Oche.Core.Data;
+using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.History;

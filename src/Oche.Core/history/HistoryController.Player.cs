@@ -1,4 +1,5 @@
 using Oche.Core.App;
+using Oche.Core.Platform;
 using Oche.Core.Platform.Ui;
 
 namespace Oche.Core.History;
