@@ -198,7 +198,7 @@ public sealed record Visit(int Turn, int Slot, IReadOnlyList<RecordedDart> Darts
         if (family == GameFamily.X01 && Bust)
             return localization.GetLocalizedValue("History_Bust");
         if (family == GameFamily.Cricket)
-            return Games.GameTexts.Fill(localization.GetLocalizedValue("History_MarksCount"), Darts.Sum(d => d.Counted ? d.Marks : 0));
+            return Games.GameTexts.Fill(localization.GetLocalizedValue("History_MarksCount"), Darts.Sum(d => d.Marks));
         var points = Darts.Sum(d => d.Counted ? d.Points : 0).ToString(CultureInfo.InvariantCulture);
         return Darts.Any(d => d.Halved) ? points + " ½" : points;
     }

@@ -6,27 +6,34 @@ namespace Oche.Core.History;
 /// <summary>How the history screen writes dates, darts, results and figures in the player's language.</summary>
 public static class HistoryTexts
 {
-    /// <summary>The culture of each language index, as the language files are ordered.</summary>
-    private static readonly string[] Cultures = ["en-GB", "de-DE", "fr-FR", "es-ES", "it-IT", "nl-NL", "ko-KR"];
+    /// <summary>How each language writes a short date, by language index (the app runs without culture data).</summary>
+    private static readonly string[] DatePatterns = ["dd/MM/yyyy", "dd.MM.yyyy", "dd/MM/yyyy", "dd/MM/yyyy", "dd/MM/yyyy", "dd-MM-yyyy", "yyyy. MM. dd."];
 
-    public static CultureInfo CultureOf(int enumLanguage) =>
-        CultureInfo.GetCultureInfo(enumLanguage >= 0 && enumLanguage < Cultures.Length ? Cultures[enumLanguage] : Cultures[0]);
+    /// <summary>The mark between thousands: 10,000 in English and Korean, 10.000 in German, Spanish, Italian and Dutch, 10 000 in French.</summary>
+    private static readonly char[] GroupMarks = [',', '.', ' ', '.', '.', '.', ','];
 
-    /// <summary>A match's start as the player's locale writes a short date and time, in the given time zone.</summary>
-    public static string Date(DateTime utc, int enumLanguage, TimeZoneInfo zone)
-    {
-        var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone);
-        var culture = CultureOf(enumLanguage);
-        return local.ToString("d", culture) + " " + local.ToString("t", culture);
-    }
+    private static int Known(int enumLanguage) => enumLanguage >= 0 && enumLanguage < DatePatterns.Length ? enumLanguage : 0;
+
+    private static DateTime Local(DateTime utc, TimeZoneInfo zone) => TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone);
+
+    /// <summary>A match's start as the player's language writes a short date, and the time on the 24-hour clock, in the given time zone.</summary>
+    public static string Date(DateTime utc, int enumLanguage, TimeZoneInfo zone) =>
+        Local(utc, zone).ToString(DatePatterns[Known(enumLanguage)] + " HH:mm", CultureInfo.InvariantCulture);
 
     /// <summary>Just the day, for the chart's axis.</summary>
     public static string Day(DateTime utc, int enumLanguage, TimeZoneInfo zone) =>
-        TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone).ToString("d", CultureOf(enumLanguage));
+        Local(utc, zone).ToString(DatePatterns[Known(enumLanguage)], CultureInfo.InvariantCulture);
 
     /// <summary>A figure with the given decimals and the language's decimal mark.</summary>
-    public static string Number(double value, int decimals, int enumLanguage) =>
-        Math.Round(value, decimals, MidpointRounding.AwayFromZero).ToString("F" + decimals, CultureOf(enumLanguage).NumberFormat);
+    public static string Number(double value, int decimals, int enumLanguage)
+    {
+        var text = Math.Round(value, decimals, MidpointRounding.AwayFromZero).ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        return Oche.Core.Players.ProfileStatistics.UsesDecimalComma(enumLanguage) ? text.Replace('.', ',') : text;
+    }
+
+    /// <summary>A count with the language's mark between thousands.</summary>
+    public static string Count(int value, int enumLanguage) =>
+        value.ToString("N0", CultureInfo.InvariantCulture).Replace(',', GroupMarks[Known(enumLanguage)]);
 
     /// <summary>A share as a percentage with one decimal ("38.5 %", "38,5 %").</summary>
     public static string Percent(double share, int enumLanguage) => Number(100 * share, 1, enumLanguage) + " %";
