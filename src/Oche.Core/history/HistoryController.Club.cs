@@ -144,7 +144,7 @@ public sealed partial class HistoryController
                 (i + 1).ToString(CultureInfo.InvariantCulture),
                 totals.PlayerName,
                 LeaderValue(totals),
-                Games.GameTexts.Fill(Text("History_MatchCount"), totals.Matches.ToString(CultureInfo.InvariantCulture)),
+                HistoryTexts.Matches(totals.Matches, Language, Context.Localization),
             ];
             float[] xs = [20, 140, 900, 1260];
             float[] ws = [90, 740, 320, 480];

@@ -190,7 +190,7 @@ public sealed partial class HistoryController : ScreenController
             if (asking != countAsked)
                 return;
             Context.Log.Info("History lists " + count + " matches");
-            textMatchCount.Value = Games.GameTexts.Fill(Text("History_MatchCount"), HistoryTexts.Count(count, Language));
+            textMatchCount.Value = HistoryTexts.Matches(count, Language, Context.Localization);
             textListEmpty.Value = Text("History_Empty");
             textListEmpty.Active = count == 0;
             matchList.Reset(count);

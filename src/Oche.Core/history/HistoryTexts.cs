@@ -31,6 +31,11 @@ public static class HistoryTexts
         return Oche.Core.Players.ProfileStatistics.UsesDecimalComma(enumLanguage) ? text.Replace('.', ',') : text;
     }
 
+    /// <summary>"1 match" or "{n} matches", in the player's language.</summary>
+    public static string Matches(int count, int enumLanguage, LocalizationManager localization) => count == 1
+        ? localization.GetLocalizedValue("History_OneMatch")
+        : Games.GameTexts.Fill(localization.GetLocalizedValue("History_MatchCount"), Count(count, enumLanguage));
+
     /// <summary>A count with the language's mark between thousands.</summary>
     public static string Count(int value, int enumLanguage) =>
         value.ToString("N0", CultureInfo.InvariantCulture).Replace(',', GroupMarks[Known(enumLanguage)]);
