@@ -5,7 +5,7 @@ using Oche.Core.Players;
 using Oche.Core.Tests.Players;
 using Oche.Testing;
 using static Oche.Core.Tests.History.HistoryScreenTests;
-using static Oche.Core.Tests.History.KeptMatches;
+using static Oche.Testing.KeptMatches;
 
 namespace Oche.Core.Tests.History;
 

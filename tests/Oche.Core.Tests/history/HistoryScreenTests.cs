@@ -3,7 +3,7 @@ using Oche.Core.Data;
 using Oche.Core.History;
 using Oche.Core.Platform.Ui;
 using Oche.Testing;
-using static Oche.Core.Tests.History.KeptMatches;
+using static Oche.Testing.KeptMatches;
 
 namespace Oche.Core.Tests.History;
 
@@ -122,23 +122,6 @@ public class HistoryScreenTests
         Assert.Equal(ScreenNumbers.MainMenu, app.Screen);
     }
 
-    /// <summary>
-    /// Two legs of 501 double out. Leg 1: ANNA (slot 1) throws a nine-darter, BEN scores 26 twice. Leg 2,
-    /// BEN starts: 180, 180, then 121 to leave 20, a bust on 19, and D10; ANNA scores 60, 180, 180 and 3.
-    /// A best of three left at one leg each.
-    /// </summary>
-    internal static MatchDetail TwoLegs(DateTime at) => Match(at, "501", GameFamily.X01, 2, false, ["ANNA", "BEN"],
-        X01Leg(1, 501, 1, 1,
-            (1, [T(20), T(20), T(20)]), (2, [S(20), S(5), S(1)]),
-            (1, [T(20), T(20), T(20)]), (2, [S(20), S(5), S(1)]),
-            (1, [T(20), T(19), D(12)])),
-        X01Leg(2, 501, 2, 2,
-            (2, [T(20), T(20), T(20)]), (1, [S(20), S(20), S(20)]),
-            (2, [T(20), T(20), T(20)]), (1, [T(20), T(20), T(20)]),
-            (2, [T(19), T(20), S(4)]), (1, [T(20), T(20), T(20)]),
-            (2, [S(19)]), (1, [S(1), S(1), S(1)]),
-            (2, [D(10)])));
-
     private static List<string> FigureRow(OcheHarness app, string label)
     {
         var rows = app.Get<ScrollView>("scrollFigures").Content.Children;
@@ -204,11 +187,7 @@ public class HistoryScreenTests
     public void A_players_trend_shows_each_match_figure_as_a_bar_on_a_round_scale_with_the_best_and_the_last_games()
     {
         // ANNA: a nine-darter (167.00), the two legs (132.00), then a Cricket leg of a 9-mark and a 3-mark round (6.00 marks per round)
-        var cricket = Match(Evening.AddDays(2), "CRICKET", GameFamily.Cricket, 1, true, ["ANNA", "BEN"],
-            CricketLeg(1, 1,
-                (1, [(20, 3, 3, 0), (20, 3, 3, 60), (20, 3, 3, 60)]),
-                (2, [(19, 1, 1, 0), (0, 0, 0, 0), (0, 0, 0, 0)]),
-                (1, [(19, 3, 3, 0), (0, 0, 0, 0), (0, 0, 0, 0)])));
+        var cricket = CricketNine(Evening.AddDays(2));
         var history = History(Plain(Evening), TwoLegs(Evening.AddDays(1)), cricket);
         using var app = AtHistory(history);
         app.Click("rowMatch_2");

@@ -1,12 +1,10 @@
 using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.History;
-using Oche.Testing;
+namespace Oche.Testing;
 
-namespace Oche.Core.Tests.History;
-
-/// <summary>Kept matches written by hand, dart by dart, as a game screen records them.</summary>
-internal static class KeptMatches
+/// <summary>Kept matches written by hand, dart by dart, as a game screen records them, for a <see cref="MemoryHistory"/>.</summary>
+public static class KeptMatches
 {
     public static readonly DateTime Evening = new(2026, 3, 6, 19, 0, 0, DateTimeKind.Utc);
 
@@ -71,14 +69,37 @@ internal static class KeptMatches
         return new MatchDetail(row, family == GameFamily.X01 ? 501 : 0, family, legs) { OutOption = 1 };
     }
 
+    /// <summary>Leg 1 of 501 double out: slot 1 throws 180, 180 and T20 T19 D12; slot 2 scores 26 twice.</summary>
+    public static LegRow NineDarter() => X01Leg(1, 501, 1, 1,
+        (1, [T(20), T(20), T(20)]), (2, [S(20), S(5), S(1)]),
+        (1, [T(20), T(20), T(20)]), (2, [S(20), S(5), S(1)]),
+        (1, [T(20), T(19), D(12)]));
+
     /// <summary>A plain finished 501 of two players, for long lists: the first wins with a nine-darter.</summary>
     public static MatchDetail Plain(DateTime startedAt, string first = "ANNA", string second = "BEN", string table = MemoryHistory.DefaultTable)
     {
-        var leg = X01Leg(1, 501, 1, 1,
-            (1, [T(20), T(20), T(20)]), (2, [S(20), S(5), S(1)]),
-            (1, [T(20), T(20), T(20)]), (2, [S(20), S(5), S(1)]),
-            (1, [T(20), T(19), D(12)]));
-        var detail = Match(startedAt, "501", GameFamily.X01, 1, true, [first, second], leg);
+        var detail = Match(startedAt, "501", GameFamily.X01, 1, true, [first, second], NineDarter());
         return detail with { Match = detail.Match with { TableName = table } };
     }
+
+    /// <summary>
+    /// Two legs of 501 double out. Leg 1: ANNA (slot 1) throws a nine-darter, BEN scores 26 twice. Leg 2,
+    /// BEN starts: 180, 180, then 121 to leave 20, a bust on 19, and D10; ANNA scores 60, 180, 180 and 3.
+    /// A best of three left at one leg each.
+    /// </summary>
+    public static MatchDetail TwoLegs(DateTime at) => Match(at, "501", GameFamily.X01, 2, false, ["ANNA", "BEN"],
+        NineDarter(),
+        X01Leg(2, 501, 2, 2,
+            (2, [T(20), T(20), T(20)]), (1, [S(20), S(20), S(20)]),
+            (2, [T(20), T(20), T(20)]), (1, [T(20), T(20), T(20)]),
+            (2, [T(19), T(20), S(4)]), (1, [T(20), T(20), T(20)]),
+            (2, [S(19)]), (1, [S(1), S(1), S(1)]),
+            (2, [D(10)])));
+
+    /// <summary>A Cricket leg won by ANNA: a round of three treble 20s (9 marks, 120 points) and a treble 19; BEN one single 19.</summary>
+    public static MatchDetail CricketNine(DateTime at) => Match(at, "CRICKET", GameFamily.Cricket, 1, true, ["ANNA", "BEN"],
+        CricketLeg(1, 1,
+            (1, [(20, 3, 3, 0), (20, 3, 3, 60), (20, 3, 3, 60)]),
+            (2, [(19, 1, 1, 0), (0, 0, 0, 0), (0, 0, 0, 0)]),
+            (1, [(19, 3, 3, 0), (0, 0, 0, 0), (0, 0, 0, 0)])));
 }
