@@ -100,11 +100,16 @@ public sealed partial class HistoryController
         ? HistoryTexts.Number(value, 1, Language) + " %"
         : HistoryTexts.Number(value, 2, Language);
 
+    /// <summary>The scale's top: a whole number without decimals.</summary>
+    private string FormatScale(double value) => value == Math.Floor(value)
+        ? HistoryTexts.Number(value, 0, Language) + (Metric == TrendMetric.CheckoutRate ? " %" : "")
+        : FormatMetric(value);
+
     private void ShowMetric(TrendMetric metric)
     {
         Metric = metric;
         var points = trends.GetValueOrDefault(metric) ?? [];
-        player.Chart.Show(points, FormatMetric, utc => HistoryTexts.Day(utc, Language, TimeZoneInfo.Local));
+        player.Chart.Show(points, FormatMetric, FormatScale, utc => HistoryTexts.Day(utc, Language, TimeZoneInfo.Local));
         if (points.Count == 0)
         {
             player.BestValue.Value = "–";
@@ -138,8 +143,8 @@ public sealed partial class HistoryController
                 FormatMetric(point.Value),
                 Text(point.Won ? "History_WonShort" : point.Match.Finished ? "History_LostShort" : "History_Unfinished"),
             ];
-            float[] xs = [14, 360, 640, 860];
-            float[] ws = [340, 270, 210, 270];
+            float[] xs = [14, 360, 620, 880];
+            float[] ws = [340, 250, 220, 250];
             for (var c = 0; c < cells.Length; c++)
             {
                 row.Add(new Text("textLast_" + i + "_" + c, cells[c])

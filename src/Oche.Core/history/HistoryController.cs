@@ -98,6 +98,8 @@ public sealed partial class HistoryController : ScreenController
         toggleThisTable.Active = reader.HasClub;
         toggleClub.Active = reader.HasClub;
         btnLeaderboard.Active = reader.HasClub;
+        if (!reader.HasClub)
+            textMatchCount.Rect = textMatchCount.Rect with { X = 30 };
         matchList.Opened += OpenMatch;
         StartPlayerPage();
         StartLeaderboard();

@@ -66,7 +66,7 @@ public static class HistoryLayout
     {
         page.Add(Switch("toggleThisTable", "textThisTable", "History_ThisTable", new RectF(20, 16, 300, 80)));
         page.Add(Switch("toggleClub", "textClub", "History_Club", new RectF(340, 16, 300, 80)));
-        page.Add(new Text("textMatchCount") { Rect = new RectF(670, 16, 740, 80), FontSize = RowTextSize, Color = Theme.TextDim });
+        page.Add(new Text("textMatchCount") { Rect = new RectF(670, 16, 740, 80), FontSize = RowTextSize, Align = TextAlign.Left, Color = Theme.TextDim });
         page.Add(LayoutKit.MenuButton("btnLeaderboard", "textLeaderboard", "History_Leaderboard", new RectF(1430, 16, 350, 80)));
         page.Get<Text>("textLeaderboard").FontSize = 34;
         string[] heads = ["History_Date", "History_Game", "History_Players", "History_Result"];

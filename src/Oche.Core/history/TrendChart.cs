@@ -35,7 +35,7 @@ public sealed class TrendChart(Panel chart)
     public double Top { get; private set; }
 
     /// <summary>The bars, in the order of <see cref="Points"/>.</summary>
-    public IReadOnlyList<Control> Bars => bars.Children;
+    public IReadOnlyList<Control> Bars => [.. bars.Children.OfType<Panel>()];
 
     /// <summary>How tall a value's bar stands on a scale of <paramref name="top"/>; a 0 keeps a sliver so the match still shows.</summary>
     public static float BarHeight(double value, double top) =>
@@ -55,7 +55,10 @@ public sealed class TrendChart(Panel chart)
         return 10 * power;
     }
 
-    public void Show(IReadOnlyList<TrendPoint> points, Func<double, string> format, Func<DateTime, string> day)
+    /// <summary>Up to this many bars carry their value above them.</summary>
+    public const int LabelledBars = 12;
+
+    public void Show(IReadOnlyList<TrendPoint> points, Func<double, string> format, Func<double, string> scale, Func<DateTime, string> day)
     {
         foreach (var bar in bars.Children.ToList())
             bars.Remove(bar);
@@ -67,7 +70,7 @@ public sealed class TrendChart(Panel chart)
         if (Points.Count == 0)
             return;
         Top = ScaleTop(Points.Max(p => p.Value));
-        top.Value = format(Top);
+        top.Value = scale(Top);
         var best = Points.Select((p, i) => (p.Value, i)).MaxBy(p => p.Value).i;
         var room = HistoryLayout.TrendRect.Width - HistoryLayout.TrendLeft - 40;
         var pitch = room / Math.Max(Points.Count, 8);
@@ -80,6 +83,20 @@ public sealed class TrendChart(Panel chart)
                 Rect = new RectF(HistoryLayout.TrendLeft + i * pitch, HistoryLayout.TrendBaseline - height, width, height),
                 Color = i == best ? Theme.BoardGreen : Theme.LightBlue,
                 CornerRadius = Math.Min(6, width / 3),
+            });
+        }
+        if (Points.Count > LabelledBars)
+            return;
+        // the values stand above their bars, after the bars so that the bars keep their places among the children
+        for (var i = 0; i < Points.Count; i++)
+        {
+            var bar = bars.Children[i].Rect;
+            bars.Add(new Text("textTrendValue_" + i, format(Points[i].Value))
+            {
+                Rect = new RectF(bar.X - 40, bar.Y - 44, bar.Width + 80, 40),
+                FontSize = HistoryLayout.SmallTextSize,
+                Bold = true,
+                Color = App.Theme.Text,
             });
         }
     }

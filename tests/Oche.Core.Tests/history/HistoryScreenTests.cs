@@ -200,7 +200,8 @@ public class HistoryScreenTests
 
         // 167 and 132 on a scale to 200
         Assert.Equal(200, chart.Top);
-        Assert.Equal("200.00", app.TextOf("textTrendTop"));
+        Assert.Equal("200", app.TextOf("textTrendTop"));
+        Assert.Equal(["167.00", "132.00"], new[] { "textTrendValue_0", "textTrendValue_1" }.Select(app.TextOf));
         Assert.Equal([HistoryLayout.TrendMaxHeight * 167 / 200f, HistoryLayout.TrendMaxHeight * 132 / 200f], chart.Bars.Select(b => b.Rect.Height));
         Assert.All(chart.Bars, b => Assert.Equal(HistoryLayout.TrendBaseline, b.Rect.Bottom, 3));
         Assert.True(chart.Bars[0].Rect.X < chart.Bars[1].Rect.X, "the older match stands at the left");

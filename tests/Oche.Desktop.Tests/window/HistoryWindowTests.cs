@@ -1,0 +1,114 @@
+using Oche.Core.Data;
+using Oche.Core.History;
+using Oche.Core.Platform.Ui;
+using Oche.Desktop.Render;
+using Oche.Testing;
+using Raylib_cs;
+using static Oche.Testing.KeptMatches;
+
+namespace Oche.Desktop.Tests.Window;
+
+/// <summary>
+/// The history screen drawn by the window's own renderer, fonts and pictures at the two window sizes:
+/// the list of three kept matches, a match opened and a player's trend, each kept as a screenshot, and
+/// every text on the match and trend pages, as the window lays it out (shrunk where it does not fit),
+/// at least 2.5 % of the window's height.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HistoryWindowTests(XDisplay display)
+{
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "oche-history-shots");
+
+    private static MemoryHistory ThreeMatches()
+    {
+        var history = new MemoryHistory(new ManualClock());
+        history.Add(Plain(Evening));
+        history.Add(TwoLegs(Evening.AddDays(1)));
+        history.Add(CricketNine(Evening.AddDays(2)));
+        return history;
+    }
+
+    private static void Settle(OcheHarness app)
+    {
+        app.Frame();
+        app.AdvanceUntil(() => app.ControllerAs<HistoryController>().Waiting == 0 && app.App.MainThread.IsEmpty, 1, "the history's answers");
+        app.Frame();
+    }
+
+    /// <summary>The texts of a page that the window draws smaller than the least legible height, with the size drawn.</summary>
+    private static List<string> TooSmall(FontBook fonts, Renderer renderer, Control page, int height)
+    {
+        var least = 0.025f * height;
+        var small = new List<string>();
+        foreach (var text in page.Descendants().OfType<Text>().Where(t => t.ActiveInHierarchy && t.Value.Length > 0))
+        {
+            var layout = Renderer.LayOut(fonts, text.Value, text.Bold, text.FontSize * renderer.Scale, text.Rect.Width * renderer.Scale, text.Rect.Height * renderer.Scale);
+            if (layout.Size < least - 0.01f || layout.Cut)
+                small.Add($"{text.Path} \"{text.Value}\" at {layout.Size:0.0} px{(layout.Cut ? ", cut" : "")}");
+        }
+        return small;
+    }
+
+    private static string Shoot(Renderer renderer, Control root, RenderTexture2D target, string name)
+    {
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(root);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        // the texture keeps the alpha of what was blended into it; the window shows the colours alone
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        var path = Path.Combine(Shots, name + "-" + target.Texture.Width + "x" + target.Texture.Height + ".png");
+        Assert.True(Raylib.ExportImage(image, path), "could not write " + path);
+        Raylib.UnloadImage(image);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_list_a_match_and_a_players_trend_draw_legibly(int width, int height)
+    {
+        Directory.CreateDirectory(Shots);
+        using var app = OcheHarness.Start(new HarnessOptions { History = ThreeMatches() });
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
+        app.Click("btnHistory");
+        Settle(app);
+        var problems = HiddenWindow.Run(display, () =>
+        {
+            var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            var log = new RecordingLog();
+            using var fonts = new FontBook(assets, log);
+            using var sprites = new Sprites(assets, log);
+            using var renderer = new Renderer(fonts, sprites);
+            var target = Raylib.LoadRenderTexture(width, height);
+            renderer.Fit(width, height);
+            var found = new List<string>();
+            Shoot(renderer, app.Root, target, "history-list");
+            Assert.Equal(3, app.ControllerAs<HistoryController>().matchList.Rows.Count);
+
+            // the two legs, opened on its second leg: the bust and the finish in the visits
+            app.Click("rowMatch_1");
+            Settle(app);
+            app.Click("btnLeg_2");
+            Shoot(renderer, app.Root, target, "history-match");
+            found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>("panelMatch"), height));
+
+            app.Click("btnFigurePlayer_1");
+            Settle(app);
+            Assert.Equal(3, app.ControllerAs<HistoryController>().PlayerMatches.Count);
+            Shoot(renderer, app.Root, target, "history-trend");
+            found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>("panelPlayer"), height));
+            app.Toggle("toggleMetric_3");
+            Shoot(renderer, app.Root, target, "history-trend-marks");
+            found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>("panelPlayer"), height));
+
+            Raylib.UnloadRenderTexture(target);
+            // no glyph left out of the fonts, no picture missing
+            found.AddRange(log.Entries.Where(e => e.Message.Contains("Fonts:", StringComparison.Ordinal) || e.Message.Contains("Sprites:", StringComparison.Ordinal)).Select(e => e.Message));
+            found.AddRange(log.Errors.Select(e => e.Message));
+            return found;
+        }, width, height);
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+}
