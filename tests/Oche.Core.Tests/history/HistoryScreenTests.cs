@@ -238,6 +238,38 @@ public class HistoryScreenTests
         Assert.Equal(top, TrendChart.ScaleTop(highest), 9);
 
     [Fact]
+    public void The_arrow_keys_walk_the_list_past_the_rows_built_and_the_list_follows()
+    {
+        var history = History([.. Enumerable.Range(0, 120).Select(i => Plain(Evening.AddMinutes(i), "PLAYER " + i))]);
+        using var app = AtHistory(history);
+        app.Focus.FocusOn(app.Get<Button>("rowMatch_0"));
+        app.Focus.Visible = true;
+        var screen = app.ControllerAs<HistoryController>();
+        var view = app.Get<ScrollView>("scrollMatches");
+        for (var step = 1; step <= 70; step++)
+        {
+            Assert.True(app.Key(AppKey.Down));
+            app.Frame();
+            app.Frame();
+            var row = app.Get<Button>(app.Focused!);
+            Assert.Equal(step, screen.matchList.IndexOf(row));
+            Assert.Equal("PLAYER " + (119 - step) + ", BEN", RowPlayers(row));
+            Assert.InRange(row.Rect.Y - view.ScrollOffset, -0.5f, view.Rect.Height - row.Rect.Height + 0.5f);
+        }
+        Assert.True(screen.matchList.Rows.Count < 20);
+        // and back up past the top of the view
+        for (var step = 0; step < 20; step++)
+        {
+            app.Key(AppKey.Up);
+            app.Frame();
+        }
+        Assert.Equal(50, screen.matchList.IndexOf(app.Get<Button>(app.Focused!)));
+        app.Keys(AppKey.Activate);
+        Settle(app);
+        Assert.Equal("PLAYER 69", screen.ShownMatch?.Match.Players[0].PlayerName);
+    }
+
+    [Fact]
     public void A_history_that_cannot_be_read_says_so_and_logs_why()
     {
         var history = History(Plain(Evening));
