@@ -146,19 +146,8 @@ public sealed partial class HistoryController
                 LeaderValue(totals),
                 HistoryTexts.Matches(totals.Matches, Language, Context.Localization),
             ];
-            float[] xs = [20, 140, 900, 1260];
-            float[] ws = [90, 740, 320, 480];
-            for (var c = 0; c < cells.Length; c++)
-            {
-                row.Add(new Text("textLeader_" + i + "_" + c, cells[c])
-                {
-                    Rect = new RectF(xs[c], 0, ws[c], row.Rect.Height),
-                    FontSize = HistoryLayout.RowTextSize,
-                    Align = c is 0 or 2 ? TextAlign.Right : TextAlign.Left,
-                    Bold = c is 1 or 2,
-                    Color = c == 3 ? Theme.TextDim : Theme.Text,
-                });
-            }
+            var place = i;
+            HistoryLayout.Cells(row, c => "textLeader_" + place + "_" + c, cells, HistoryLayout.LeaderColumns, HistoryLayout.RowTextSize);
             var name = totals.PlayerName;
             Bind(row, () =>
             {

@@ -31,6 +31,8 @@ public sealed partial class HistoryController
 
     private long matchAsked;
 
+    private static readonly string[] VisitCells = ["textVisitTurn_", "textVisitPlayer_", "textVisitDarts_", "textVisitScore_", "textVisitLeft_"];
+
     /// <summary>A row of the list was touched: the match page opens and fills when the match is read.</summary>
     public void OpenMatch(MatchRow row)
     {
@@ -156,20 +158,8 @@ public sealed partial class HistoryController
                     visit.Score(leg.Family, Context.Localization),
                     visit.Left(leg.Family)?.ToString(CultureInfo.InvariantCulture) ?? "",
                 ];
-                float[] xs = [20, 110, 520, 1040, 1260];
-                float[] ws = [80, 400, 510, 210, 160];
-                string[] names5 = ["textVisitTurn_", "textVisitPlayer_", "textVisitDarts_", "textVisitScore_", "textVisitLeft_"];
-                for (var c = 0; c < cells.Length; c++)
-                {
-                    row.Add(new Text(names5[c] + n, cells[c])
-                    {
-                        Rect = new RectF(xs[c], 0, ws[c], row.Rect.Height),
-                        FontSize = HistoryLayout.RowTextSize,
-                        Align = c is 0 or 3 or 4 ? TextAlign.Right : TextAlign.Left,
-                        Color = c == 0 ? Theme.TextDim : Theme.Text,
-                        Bold = c == 3,
-                    });
-                }
+                var place = n;
+                HistoryLayout.Cells(row, c => VisitCells[c] + place, cells, HistoryLayout.VisitColumns, HistoryLayout.RowTextSize);
                 y += HistoryLayout.VisitRowHeight;
                 n++;
             }

@@ -143,19 +143,8 @@ public sealed partial class HistoryController
                 FormatMetric(point.Value),
                 Text(point.Won ? "History_WonShort" : point.Match.Finished ? "History_LostShort" : "History_Unfinished"),
             ];
-            float[] xs = [14, 360, 620, 880];
-            float[] ws = [340, 250, 220, 250];
-            for (var c = 0; c < cells.Length; c++)
-            {
-                row.Add(new Text("textLast_" + i + "_" + c, cells[c])
-                {
-                    Rect = new RectF(xs[c], 0, ws[c], 46),
-                    FontSize = HistoryLayout.SmallTextSize,
-                    Align = c == 2 ? TextAlign.Right : TextAlign.Left,
-                    Bold = c == 2,
-                    Color = c == 0 ? Theme.TextDim : Theme.Text,
-                });
-            }
+            var place = i;
+            HistoryLayout.Cells(row, c => "textLast_" + place + "_" + c, cells, HistoryLayout.LastGameColumns, HistoryLayout.SmallTextSize);
         }
     }
 }

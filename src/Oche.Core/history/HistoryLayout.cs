@@ -42,6 +42,37 @@ public static class HistoryLayout
     public const int PeriodCount = 4;
     public const int LeaderOrderCount = 3;
 
+    /// <summary>A column of a row of texts: where it stands, how its text is aligned and weighted, and whether it is dimmed.</summary>
+    public sealed record Column(float X, float Width, TextAlign Align = TextAlign.Left, bool Bold = false, bool Dim = false);
+
+    /// <summary>A visit's row: turn, player, darts, what it scored, what was left.</summary>
+    public static readonly Column[] VisitColumns =
+        [new(20, 80, TextAlign.Right, Dim: true), new(130, 380), new(520, 510), new(1040, 210, TextAlign.Right, Bold: true), new(1260, 160, TextAlign.Right)];
+
+    /// <summary>A row of the last games: date, game, the figure, the result.</summary>
+    public static readonly Column[] LastGameColumns = [new(14, 340, Dim: true), new(360, 250), new(620, 220, TextAlign.Right, Bold: true), new(880, 250)];
+
+    /// <summary>A leaderboard row: rank, player, the figure ranked by, matches.</summary>
+    public static readonly Column[] LeaderColumns =
+        [new(20, 90, TextAlign.Right), new(140, 740, Bold: true), new(900, 320, TextAlign.Right, Bold: true), new(1260, 480, Dim: true)];
+
+    /// <summary>Fills a row with its texts, one a column, named by their column's index.</summary>
+    public static void Cells(Control row, Func<int, string> name, IReadOnlyList<string> cells, IReadOnlyList<Column> columns, float size)
+    {
+        for (var c = 0; c < cells.Count; c++)
+        {
+            var column = columns[c];
+            row.Add(new Text(name(c), cells[c])
+            {
+                Rect = new RectF(column.X, 0, column.Width, row.Rect.Height),
+                FontSize = size,
+                Align = column.Align,
+                Bold = column.Bold,
+                Color = column.Dim ? Theme.TextDim : Theme.Text,
+            });
+        }
+    }
+
     public static Control Build()
     {
         var canvas = LayoutKit.Canvas();
