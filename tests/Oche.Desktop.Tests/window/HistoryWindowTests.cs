@@ -19,9 +19,9 @@ public sealed class HistoryWindowTests(XDisplay display)
 {
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "oche-history-shots");
 
-    private static MemoryHistory ThreeMatches()
+    private static MemoryHistory ThreeMatches(bool club = false)
     {
-        var history = new MemoryHistory(new ManualClock());
+        var history = new MemoryHistory(new ManualClock()) { HasClub = club };
         history.Add(Plain(Evening));
         history.Add(TwoLegs(Evening.AddDays(1)));
         history.Add(CricketNine(Evening.AddDays(2)));
@@ -64,17 +64,9 @@ public sealed class HistoryWindowTests(XDisplay display)
         return path;
     }
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void The_list_a_match_and_a_players_trend_draw_legibly(int width, int height)
-    {
-        Directory.CreateDirectory(Shots);
-        using var app = OcheHarness.Start(new HarnessOptions { History = ThreeMatches() });
-        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
-        app.Click("btnHistory");
-        Settle(app);
-        var problems = HiddenWindow.Run(display, () =>
+    /// <summary>Runs the steps on the history screen in a window of the size, with the renderer and what it logged; gives the problems found.</summary>
+    private List<string> Drawn(OcheHarness app, int width, int height, Action<Func<string, string>, Action<string>> steps) =>
+        HiddenWindow.Run(display, () =>
         {
             var assets = Path.Combine(AppContext.BaseDirectory, "assets");
             var log = new RecordingLog();
@@ -84,31 +76,72 @@ public sealed class HistoryWindowTests(XDisplay display)
             var target = Raylib.LoadRenderTexture(width, height);
             renderer.Fit(width, height);
             var found = new List<string>();
-            Shoot(renderer, app.Root, target, "history-list");
-            Assert.Equal(3, app.ControllerAs<HistoryController>().matchList.Rows.Count);
-
-            // the two legs, opened on its second leg: the bust and the finish in the visits
-            app.Click("rowMatch_1");
-            Settle(app);
-            app.Click("btnLeg_2");
-            Shoot(renderer, app.Root, target, "history-match");
-            found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>("panelMatch"), height));
-
-            app.Click("btnFigurePlayer_1");
-            Settle(app);
-            Assert.Equal(3, app.ControllerAs<HistoryController>().PlayerMatches.Count);
-            Shoot(renderer, app.Root, target, "history-trend");
-            found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>("panelPlayer"), height));
-            app.Toggle("toggleMetric_3");
-            Shoot(renderer, app.Root, target, "history-trend-marks");
-            found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>("panelPlayer"), height));
-
+            steps(name => Shoot(renderer, app.Root, target, name), page => found.AddRange(TooSmall(fonts, renderer, app.Get<Panel>(page), height)));
             Raylib.UnloadRenderTexture(target);
             // no glyph left out of the fonts, no picture missing
             found.AddRange(log.Entries.Where(e => e.Message.Contains("Fonts:", StringComparison.Ordinal) || e.Message.Contains("Sprites:", StringComparison.Ordinal)).Select(e => e.Message));
             found.AddRange(log.Errors.Select(e => e.Message));
             return found;
         }, width, height);
+
+    private static OcheHarness AtHistory(MemoryHistory history)
+    {
+        Directory.CreateDirectory(Shots);
+        var app = OcheHarness.Start(new HarnessOptions { History = history });
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
+        app.Click("btnHistory");
+        Settle(app);
+        return app;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_list_a_match_and_a_players_trend_draw_legibly(int width, int height)
+    {
+        using var app = AtHistory(ThreeMatches());
+        var problems = Drawn(app, width, height, (shoot, check) =>
+        {
+            shoot("history-list");
+            Assert.Equal(3, app.ControllerAs<HistoryController>().matchList.Rows.Count);
+
+            // the two legs, opened on its second leg: the bust and the finish in the visits
+            app.Click("rowMatch_1");
+            Settle(app);
+            app.Click("btnLeg_2");
+            shoot("history-match");
+            check("panelMatch");
+
+            app.Click("btnFigurePlayer_1");
+            Settle(app);
+            Assert.Equal(3, app.ControllerAs<HistoryController>().PlayerMatches.Count);
+            shoot("history-trend");
+            check("panelPlayer");
+            app.Toggle("toggleMetric_3");
+            shoot("history-trend-marks");
+            check("panelPlayer");
+        });
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_clubs_switch_and_leaderboard_draw_legibly(int width, int height)
+    {
+        using var app = AtHistory(ThreeMatches(club: true));
+        var problems = Drawn(app, width, height, (shoot, check) =>
+        {
+            shoot("history-club-list");
+            check("panelList");
+            app.Click("btnLeaderboard");
+            Settle(app);
+            app.Toggle("togglePeriod_3");
+            Settle(app);
+            Assert.Equal(2, app.ControllerAs<HistoryController>().Leaders.Count);
+            shoot("history-leaderboard");
+            check("panelLeaderboard");
+        });
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 }
