@@ -84,10 +84,15 @@ public sealed class HistoryWindowTests(XDisplay display)
             return found;
         }, width, height);
 
-    private static OcheHarness AtHistory(MemoryHistory history)
+    /// <summary>Shots in English keep their plain names; the other languages' carry the language's index.</summary>
+    private static Func<string, string> Named(int language) => name => language == 0 ? name : name + "-lang" + language;
+
+    private static OcheHarness AtHistory(MemoryHistory history, int language = 0)
     {
         Directory.CreateDirectory(Shots);
-        var app = OcheHarness.Start(new HarnessOptions { History = history });
+        var storage = new MemoryStorage();
+        storage.Put("gamedata.json", "{\"musicON\":false,\"enumLanguage\":" + language + "}");
+        var app = OcheHarness.Start(new HarnessOptions { History = history, Memory = storage });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
         app.Click("btnHistory");
         Settle(app);
@@ -95,51 +100,58 @@ public sealed class HistoryWindowTests(XDisplay display)
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void The_list_a_match_and_a_players_trend_draw_legibly(int width, int height)
+    [InlineData(1280, 720, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1280, 720, 2)]
+    [InlineData(1280, 720, 6)]
+    public void The_list_a_match_and_a_players_trend_draw_legibly(int width, int height, int language)
     {
-        using var app = AtHistory(ThreeMatches());
-        var problems = Drawn(app, width, height, (shoot, check) =>
+        using var app = AtHistory(ThreeMatches(), language);
+        var shoot = Named(language);
+        var problems = Drawn(app, width, height, (shot, check) =>
         {
-            shoot("history-list");
+            shot(shoot("history-list"));
             Assert.Equal(3, app.ControllerAs<HistoryController>().matchList.Rows.Count);
 
             // the two legs, opened on its second leg: the bust and the finish in the visits
             app.Click("rowMatch_1");
             Settle(app);
             app.Click("btnLeg_2");
-            shoot("history-match");
+            shot(shoot("history-match"));
             check("panelMatch");
 
             app.Click("btnFigurePlayer_1");
             Settle(app);
             Assert.Equal(3, app.ControllerAs<HistoryController>().PlayerMatches.Count);
-            shoot("history-trend");
+            shot(shoot("history-trend"));
             check("panelPlayer");
             app.Toggle("toggleMetric_3");
-            shoot("history-trend-marks");
+            shot(shoot("history-trend-marks"));
             check("panelPlayer");
         });
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void A_clubs_switch_and_leaderboard_draw_legibly(int width, int height)
+    [InlineData(1280, 720, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1280, 720, 5)]
+    public void A_clubs_switch_and_leaderboard_draw_legibly(int width, int height, int language)
     {
-        using var app = AtHistory(ThreeMatches(club: true));
-        var problems = Drawn(app, width, height, (shoot, check) =>
+        using var app = AtHistory(ThreeMatches(club: true), language);
+        var shoot = Named(language);
+        var problems = Drawn(app, width, height, (shot, check) =>
         {
-            shoot("history-club-list");
+            shot(shoot("history-club-list"));
             check("panelList");
             app.Click("btnLeaderboard");
             Settle(app);
             app.Toggle("togglePeriod_3");
             Settle(app);
             Assert.Equal(2, app.ControllerAs<HistoryController>().Leaders.Count);
-            shoot("history-leaderboard");
+            shot(shoot("history-leaderboard"));
             check("panelLeaderboard");
         });
         Assert.True(problems.Count == 0, string.Join('\n', problems));
