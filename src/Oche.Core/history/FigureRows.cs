@@ -11,13 +11,17 @@ public static class FigureRows
 {
     private const string None = "–";
 
-    private static readonly (string Key, Func<X01Figures, int, string?> Value)[] X01 =
+    /// <summary>With more players than this, the checkout rate is shown as its percentage alone, so it fits its narrower column.</summary>
+    public const int FullCheckoutPlayers = 4;
+
+    private static (string Key, Func<X01Figures, int, string?> Value)[] X01(bool compact) =>
     [
         ("History_Average", (f, l) => Num(f.Average, l)),
         ("History_First9", (f, l) => Num(f.First9Average, l)),
         ("History_Darts", (f, _) => Int(f.Darts)),
         ("History_BestLeg", (f, _) => f.BestLeg is { } best ? Int(best) : null),
-        ("History_Checkout", (f, l) => f.CheckoutRate is { } rate ? Int(f.CheckoutHits) + "/" + Int(f.CheckoutDarts) + " (" + HistoryTexts.Percent(rate, l) + ")" : null),
+        ("History_Checkout", (f, l) => f.CheckoutRate is not { } rate ? null
+            : compact ? HistoryTexts.Percent(rate, l) : Int(f.CheckoutHits) + "/" + Int(f.CheckoutDarts) + " (" + HistoryTexts.Percent(rate, l) + ")"),
         ("History_HighestFinish", (f, _) => f.HighestFinish is { } high ? Int(high) : null),
         ("History_180", (f, _) => Int(f.Visits180)),
         ("History_140", (f, _) => Int(f.Visits140)),
@@ -48,7 +52,7 @@ public static class FigureRows
     {
         var rows = new List<(string, IReadOnlyList<string>)>();
         if (players.Any(p => p.X01 is not null))
-            Add(rows, X01, players, p => p.X01, language, localization);
+            Add(rows, X01(players.Count > FullCheckoutPlayers), players, p => p.X01, language, localization);
         if (players.Any(p => p.Cricket is not null))
             Add(rows, Cricket, players, p => p.Cricket, language, localization);
         if (players.Any(p => p.CountUp is not null))

@@ -103,8 +103,8 @@ public sealed partial class HistoryController
         for (var i = 0; i < figures.Count; i++)
         {
             var who = figures[i];
-            var head = match.Heads.Add(new Button("btnFigurePlayer_" + who.Slot) { Rect = new RectF(HistoryLayout.FigureNameWidth + i * column, 6, column - 8, 56), Sprite = Theme.ButtonSprite, Color = Theme.Button });
-            head.Add(new Text("textFigurePlayer_" + who.Slot, who.PlayerName) { Rect = new RectF(6, 0, column - 20, 56), FontSize = HistoryLayout.SmallTextSize, Bold = true, Color = Theme.LightBlue });
+            var head = match.Heads.Add(new Button("btnFigurePlayer_" + who.Slot) { Rect = new RectF(HistoryLayout.FigureNameWidth + i * column, 6, column - 6, 56), Sprite = Theme.ButtonSprite, Color = Theme.Button });
+            head.Add(new Text("textFigurePlayer_" + who.Slot, who.PlayerName) { Rect = new RectF(3, 0, column - 12, 56), FontSize = HistoryLayout.SmallTextSize, Bold = true, Color = Theme.LightBlue });
             var name = who.PlayerName;
             Bind(head, () => OpenPlayer(name));
         }

@@ -26,9 +26,9 @@ public static class HistoryLayout
 
     public const float VisitRowHeight = 52;
     public const float FigureRowHeight = 52;
-    public const float FigureNameWidth = 400;
-    public static readonly RectF FiguresRect = new(340, 130, 1440, 400);
-    public static readonly RectF VisitsRect = new(340, 545, 1440, 305);
+    public const float FigureNameWidth = 360;
+    public static readonly RectF FiguresRect = new(280, 130, 1500, 400);
+    public static readonly RectF VisitsRect = new(280, 545, 1500, 305);
 
     /// <summary>The trend chart: where the bars stand and how tall the tallest is, on the chart's panel.</summary>
     public static readonly RectF TrendRect = new(30, 170, 1740, 370);
@@ -130,7 +130,7 @@ public static class HistoryLayout
         page.Active = false;
         page.Add(new Text("textMatchTitle") { Rect = new RectF(30, 12, 1740, 56), FontSize = 40, Bold = true, Align = TextAlign.Left, Color = Theme.LightBlue });
         page.Add(new Text("textMatchResult") { Rect = new RectF(30, 68, 1740, 50), FontSize = RowTextSize, Align = TextAlign.Left, Color = Theme.Text });
-        page.Add(new ScrollView("scrollLegs") { Rect = new RectF(20, 130, 300, 720) });
+        page.Add(new ScrollView("scrollLegs") { Rect = new RectF(20, 130, 240, 720) });
         var figures = page.Add(new Panel("panelFigures") { Rect = FiguresRect, Color = Theme.Background.WithAlpha(0.5f), CornerRadius = 16 });
         figures.Add(new Panel("panelFigureHeads") { Rect = new RectF(0, 0, FiguresRect.Width, 64), Color = Rgba.Clear });
         figures.Add(new ScrollView("scrollFigures") { Rect = new RectF(0, 66, FiguresRect.Width, FiguresRect.Height - 70) });

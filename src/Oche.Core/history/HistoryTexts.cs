@@ -77,6 +77,9 @@ public static class HistoryTexts
         return [.. match.Players.Where(p => p.LegsWon == most).OrderBy(p => p.Slot)];
     }
 
+    /// <summary>Up to this many players, the result gives every player's legs; with more, the winner alone.</summary>
+    public const int LegsShownPlayers = 4;
+
     /// <summary>The result column: the winner and the legs, or that the match was not played to its end.</summary>
     public static string Result(MatchRow match, LocalizationManager localization)
     {
@@ -84,6 +87,6 @@ public static class HistoryTexts
         var head = winners.Count > 0
             ? Games.GameTexts.Fill(localization.GetLocalizedValue("History_Won"), string.Join(" & ", winners.Select(w => w.PlayerName)))
             : localization.GetLocalizedValue("History_Unfinished");
-        return head + "  " + Legs(match);
+        return match.Players.Count > LegsShownPlayers ? head : head + "  " + Legs(match);
     }
 }

@@ -133,6 +133,36 @@ public sealed class HistoryWindowTests(XDisplay display)
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
+    /// <summary>Eight players with long names, each throwing 180 twice; the first busts on 141 once and then takes it out.</summary>
+    private static MatchDetail EightPlayers(DateTime at)
+    {
+        string[] names = ["ANNA", "BENEDIKT", "CHRISTINE", "DOROTHEA", "EMANUEL", "FRANZISKA", "GREGOR", "HILDEGARD"];
+        var visits = new List<(int, (int, int)[])>();
+        for (var round = 0; round < 2; round++)
+            visits.AddRange(names.Select((_, i) => (i + 1, new[] { T(20), T(20), T(20) })));
+        visits.Add((1, [T(20), T(20), T(20)]));
+        visits.Add((1, [T(20), T(19), D(12)]));
+        return Match(at, "501", GameFamily.X01, 1, true, names, X01Leg(1, 501, 1, 1, [.. visits]));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_match_of_eight_players_draws_legibly(int width, int height)
+    {
+        var history = new MemoryHistory(new ManualClock());
+        history.Add(EightPlayers(Evening));
+        using var app = AtHistory(history);
+        var problems = Drawn(app, width, height, (shot, check) =>
+        {
+            app.Click("rowMatch_0");
+            Settle(app);
+            shot("history-match-eight");
+            check("panelMatch");
+        });
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
     [Theory]
     [InlineData(1280, 720, 0)]
     [InlineData(1920, 1080, 0)]
