@@ -60,7 +60,7 @@ public sealed partial class HistoryController : ScreenController
             [HistoryPage.Player] = root.Get<Panel>("panelPlayer"),
             [HistoryPage.Leaderboard] = root.Get<Panel>("panelLeaderboard"),
         };
-        matchList = new MatchList(root.Get<ScrollView>("scrollMatches"), ReadPage, FillRow);
+        matchList = new MatchList(root.Get<ScrollView>("scrollMatches"), ReadPage, FillRow, row => row.onClick += PlayClickSound);
         audioSource = context.CreateAudioSource("audioSource");
         exportDone = root.Get<Panel>("panelExportDone");
         textExportDone = root.Get<Text>("textExportDone");

@@ -24,6 +24,7 @@ public sealed class MatchList
     private readonly HashSet<int> asked = [];
     private readonly Action<int, int, Action<IReadOnlyList<MatchRow>>> readPage;
     private readonly Action<Button, MatchRow?> fill;
+    private readonly Action<Button> made;
     private int[] indices = [];
     private bool[] filled = [];
     private int generation;
@@ -32,8 +33,10 @@ public sealed class MatchList
 
     /// <param name="readPage">Asks for the matches from an offset, and gives the answer back on the main thread.</param>
     /// <param name="fill">Writes a match (or null while its page is being read) into a row.</param>
-    public MatchList(ScrollView view, Action<int, int, Action<IReadOnlyList<MatchRow>>> readPage, Action<Button, MatchRow?> fill)
+    /// <param name="made">Readies a row as it is built (its click sound).</param>
+    public MatchList(ScrollView view, Action<int, int, Action<IReadOnlyList<MatchRow>>> readPage, Action<Button, MatchRow?> fill, Action<Button> made)
     {
+        this.made = made;
         this.view = view;
         this.readPage = readPage;
         this.fill = fill;
@@ -83,6 +86,7 @@ public sealed class MatchList
             var row = view.Content.Add(HistoryLayout.MatchRow(slot));
             var place = slot;
             row.onClick += () => OnRow(place);
+            made(row);
             rows.Add(row);
             indices[slot] = -1;
         }
