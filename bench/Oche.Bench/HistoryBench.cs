@@ -30,7 +30,7 @@ public static class HistoryBench
             var history = new MemoryHistory(new ManualClock());
             for (var i = 0; i < count; i++)
                 history.Add(KeptMatches.Plain(KeptMatches.Evening.AddMinutes(i), "PLAYER " + i));
-            using var app = OcheHarness.Start(new HarnessOptions { History = history });
+            using var app = OcheHarness.Start(new HarnessOptions { MemoryHistory = history });
             app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
             var started = Stopwatch.GetTimestamp();
             app.Click("btnHistory");

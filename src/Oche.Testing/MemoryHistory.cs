@@ -118,8 +118,12 @@ public sealed class MemoryHistory(IClock clock, string tableName = MemoryHistory
         return Answer<IReadOnlyList<MatchRow>>(nameof(Matches), () => [.. Newest(scope).Skip(offset).Take(count).Select(m => m.Row())]);
     }
 
-    public Task<MatchDetail?> Match(long id, CancellationToken cancel = default) =>
-        Answer(nameof(Match), () => matches.Find(m => m.Id == id)?.Detail());
+    /// <summary>A match of this table's by its id.</summary>
+    public Task<MatchDetail?> Match(long id, CancellationToken cancel = default) => Match(HistoryScope.ThisTable, id, cancel);
+
+    /// <summary>A match of the scope by its id (the club's matches in memory are numbered with this table's).</summary>
+    public Task<MatchDetail?> Match(HistoryScope scope, long id, CancellationToken cancel = default) =>
+        Answer(nameof(Match), () => InScope(scope).FirstOrDefault(m => m.Id == id)?.Detail());
 
     public Task<IReadOnlyList<MatchDetail>> PlayerMatches(HistoryScope scope, string playerName, CancellationToken cancel = default) =>
         Answer<IReadOnlyList<MatchDetail>>(nameof(PlayerMatches), () =>

@@ -50,7 +50,7 @@ public sealed class HarnessOptions
     public double FrameSeconds { get; init; } = 1.0 / 64;
 
     /// <summary>The match history in memory, for a run without a data folder on disk; null for a fresh empty one.</summary>
-    public MemoryHistory? History { get; init; }
+    public MemoryHistory? MemoryHistory { get; init; }
 }
 
 /// <summary>
@@ -85,13 +85,13 @@ public sealed class OcheHarness : IDisposable
         Browser = new RecordingBrowser();
         WebViews = new RecordingWebViews(ShippedFiles);
         Documents = new MemoryDocuments();
-        History = options.DataFolder is null ? options.History ?? new MemoryHistory(Clock) : null;
+        MemoryHistory = options.DataFolder is null ? options.MemoryHistory ?? new MemoryHistory(Clock) : null;
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
         {
             WebViews = WebViews,
             Documents = Documents,
-            History = (IMatchHistory?)History ?? NoMatchHistory.Instance,
-            HistoryReader = (IHistoryReader?)History ?? NoHistoryReader.Instance,
+            History = (IMatchHistory?)MemoryHistory ?? NoMatchHistory.Instance,
+            HistoryReader = (IHistoryReader?)MemoryHistory ?? NoHistoryReader.Instance,
         };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
@@ -149,7 +149,7 @@ public sealed class OcheHarness : IDisposable
     public RecordingWebViews WebViews { get; }
 
     /// <summary>The match history in memory, when the run has no data folder on disk.</summary>
-    public MemoryHistory? History { get; }
+    public MemoryHistory? MemoryHistory { get; }
 
     /// <summary>The user's documents folder, in memory.</summary>
     public MemoryDocuments Documents { get; }

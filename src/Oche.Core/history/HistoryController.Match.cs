@@ -46,7 +46,8 @@ public sealed partial class HistoryController
         Clear(match.Visits.Content);
         GoTo(HistoryPage.Match);
         Context.Log.Info("History opens match " + row.Id);
-        questions.Ask("match " + row.Id.ToString(CultureInfo.InvariantCulture), cancel => reader.Match(row.Id, cancel), detail =>
+        var scope = Scope;
+        questions.Ask("match " + row.Id.ToString(CultureInfo.InvariantCulture), cancel => reader.Match(scope, row.Id, cancel), detail =>
         {
             if (matchAsked != row.Id || detail is null)
                 return;

@@ -73,7 +73,7 @@ public class HistoryExportAndClubTests
     {
         // at this table ANNA threw a nine-darter and the two legs; at the bar's table another nine-darter
         var history = History(true, Plain(Evening), TwoLegs(Evening.AddDays(1)), Plain(Evening.AddDays(2), table: "BAR"));
-        using var app = OcheHarness.Start(new HarnessOptions { History = history });
+        using var app = OcheHarness.Start(new HarnessOptions { MemoryHistory = history });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
         app.Registry.addRecord(new PlayerProfileData("ANNA"));
         app.Registry.addRecord(new PlayerProfileData("ZOE"));
@@ -117,6 +117,12 @@ public class HistoryExportAndClubTests
         Settle(app);
         Assert.Equal("4 matches", app.TextOf("textMatchCount"));
         Assert.Equal("CARL, ANNA", app.TextOf("textPlayers_0"));
+        // a match of another table opens from the club's list
+        app.Click("rowMatch_0");
+        Settle(app);
+        Assert.Equal("BAR", app.ControllerAs<HistoryController>().ShownMatch?.Match.TableName);
+        Assert.EndsWith("  ·  BAR", app.TextOf("textMatchTitle"), StringComparison.Ordinal);
+        app.Click("btnBack");
 
         app.Click("btnLeaderboard");
         Settle(app);

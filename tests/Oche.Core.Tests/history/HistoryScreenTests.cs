@@ -12,7 +12,7 @@ public class HistoryScreenTests
     /// <summary>The app at the main menu on the given history, then HISTORY touched and its first answers in.</summary>
     internal static OcheHarness AtHistory(MemoryHistory history, MemoryStorage? storage = null)
     {
-        var app = OcheHarness.Start(new HarnessOptions { History = history, Memory = storage });
+        var app = OcheHarness.Start(new HarnessOptions { MemoryHistory = history, Memory = storage });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
         app.Click("btnHistory");
         Settle(app);
@@ -95,7 +95,7 @@ public class HistoryScreenTests
     public void HISTORY_is_reached_by_the_keyboard_a_match_opens_with_Enter_and_Back_leads_to_the_main_menu()
     {
         var history = History(Plain(Evening, "ANNA", "BEN"), Plain(Evening.AddDays(1), "CARL", "DORA"));
-        using var app = OcheHarness.Start(new HarnessOptions { History = history });
+        using var app = OcheHarness.Start(new HarnessOptions { MemoryHistory = history });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
         app.Keys(AppKey.Down, AppKey.Down, AppKey.Down, AppKey.Down);
         Assert.Equal("btnHistory", app.Focused);
@@ -285,7 +285,7 @@ public class HistoryScreenTests
     {
         var history = History(Plain(Evening));
         history.HoldAnswers = true;
-        using var app = OcheHarness.Start(new HarnessOptions { History = history });
+        using var app = OcheHarness.Start(new HarnessOptions { MemoryHistory = history });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
         app.Click("btnHistory");
         app.Advance(0.1);

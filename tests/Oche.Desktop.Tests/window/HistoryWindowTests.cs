@@ -92,7 +92,7 @@ public sealed class HistoryWindowTests(XDisplay display)
         Directory.CreateDirectory(Shots);
         var storage = new MemoryStorage();
         storage.Put("gamedata.json", "{\"musicON\":false,\"enumLanguage\":" + language + "}");
-        var app = OcheHarness.Start(new HarnessOptions { History = history, Memory = storage });
+        var app = OcheHarness.Start(new HarnessOptions { MemoryHistory = history, Memory = storage });
         app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 5, "the main menu");
         app.Click("btnHistory");
         Settle(app);
