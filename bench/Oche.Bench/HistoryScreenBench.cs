@@ -11,9 +11,9 @@ namespace Oche.Bench;
 /// The history screen's own cost over ten thousand kept matches, headless and with the history in memory
 /// (so without the database's reading time): from HISTORY touched to the list's first rows filled, and each
 /// frame as the list is scrolled from its start to its end and jumped about in it.
-/// Usage: dotnet run -c Release --project bench/Oche.Bench -- --history [--matches 10000].
+/// Usage: dotnet run -c Release --project bench/Oche.Bench -- --history-screen [--matches 10000].
 /// </summary>
-public static class HistoryBench
+public static class HistoryScreenBench
 {
     private static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
 
