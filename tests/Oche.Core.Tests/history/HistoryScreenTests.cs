@@ -227,6 +227,24 @@ public class HistoryScreenTests
         Assert.Equal(HistoryPage.Match, screen.Page);
     }
 
+    [Fact]
+    public void A_match_left_before_its_first_dart_opens_to_an_empty_leg_list_and_a_player_page_without_bars()
+    {
+        var history = History(Match(Evening, "501", GameFamily.X01, 2, false, ["ANNA", "BEN"]));
+        using var app = AtHistory(history);
+        Assert.Equal("NOT FINISHED  0 : 0", app.TextOf("textResult_0"));
+        app.Click("rowMatch_0");
+        Settle(app);
+        Assert.Equal(["btnLeg_0"], app.Get<ScrollView>("scrollLegs").Content.Children.Select(c => c.Name));
+        Assert.Empty(app.Get<ScrollView>("scrollFigures").Content.Children);
+        Assert.Empty(app.Get<ScrollView>("scrollVisits").Content.Children);
+        app.Click("btnFigurePlayer_2");
+        Settle(app);
+        Assert.Empty(app.ControllerAs<HistoryController>().player.Chart.Bars);
+        Assert.True(app.IsShown("textTrendEmpty"));
+        Assert.Equal("–", app.TextOf("textBestValue"));
+    }
+
     [Theory]
     [InlineData(167, 200)]
     [InlineData(100, 100)]
