@@ -17,7 +17,10 @@ namespace Oche.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class HistoryWindowTests(XDisplay display)
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "oche-history-shots");
+    private static readonly string Shots = Path.Combine(WindowDriver.RepoRoot(), "TestResults", "screenshots");
+
+    /// <summary>The shots the guide shows, at the guide's size in English; written to docs/images with OCHE_GUIDE_SHOTS=1.</summary>
+    private static readonly string[] GuideShots = ["history-match-1280x720", "history-trend-1280x720"];
 
     private static MemoryHistory ThreeMatches(bool club = false)
     {
@@ -61,6 +64,12 @@ public sealed class HistoryWindowTests(XDisplay display)
         var path = Path.Combine(Shots, name + "-" + target.Texture.Width + "x" + target.Texture.Height + ".png");
         Assert.True(Raylib.ExportImage(image, path), "could not write " + path);
         Raylib.UnloadImage(image);
+        if (GuideShots.Contains(Path.GetFileNameWithoutExtension(path)) && Environment.GetEnvironmentVariable(Journey.GuideVariable) == "1")
+        {
+            var guide = Path.Combine(WindowDriver.RepoRoot(), "docs", "images", "guide-" + Path.GetFileNameWithoutExtension(path)[..^"-1280x720".Length] + ".png");
+            var (code, _) = Command.Run(null, "convert", path, "-strip", "-define", "png:exclude-chunks=date,time", guide);
+            Assert.Equal(0, code);
+        }
         return path;
     }
 
