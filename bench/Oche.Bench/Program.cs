@@ -11,7 +11,8 @@ namespace Oche.Bench;
 /// <summary>
 /// Measures the app beside a bare raylib window in one run and prints every figure with its ratio to
 /// that reference. Usage: dotnet run -c Release --project bench/Oche.Bench [-- --turns N --starts N]
-/// [--lists [--profiles 11,500]] (only the players screen's allocation per redraw)
+/// [--lists [--profiles 11,500]] (only the players screen's allocation per redraw) [--history-screen [--matches N]]
+/// (only the history screen's own time over N kept matches, headless)
 /// [--memory] (only the memory figures: the bare window and the scripted game) [--celebration [--games N]]
 /// (only the celebration's CPU beside the bare window's) [--smaps FOLDER]
 /// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app)
@@ -39,6 +40,8 @@ public static class Program
                 environment[key] = value;
         if (args.Contains("--lists"))
             return ListsBench.Run(args, Say);
+        if (args.Contains("--history-screen"))
+            return HistoryScreenBench.Run(args, Say);
         if (args.Contains("--celebration"))
             return Celebration(Option(args, "--games", 5), environment, Say, folder);
         using var aot = args.Contains("--no-aot") ? null : AotBuild.For(Text(args, "--aot"), Say);

@@ -1,5 +1,6 @@
 using Oche.Core.App;
 using Oche.Core.Data;
+using Oche.Core.History;
 using Oche.Core.I18n;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
@@ -48,8 +49,11 @@ public sealed class HarnessOptions
     /// </summary>
     public double FrameSeconds { get; init; } = 1.0 / 64;
 
-    /// <summary>Where the matches played go; none kept when null.</summary>
-    public Oche.Core.History.IMatchHistory? History { get; init; }
+    /// <summary>Where the matches played go, in place of the harness's own history; the harness's own when null.</summary>
+    public IMatchHistory? Recorder { get; init; }
+
+    /// <summary>The match history in memory, for a run without a data folder on disk; null for a fresh empty one.</summary>
+    public MemoryHistory? MemoryHistory { get; init; }
 }
 
 /// <summary>
@@ -84,11 +88,13 @@ public sealed class OcheHarness : IDisposable
         Browser = new RecordingBrowser();
         WebViews = new RecordingWebViews(ShippedFiles);
         Documents = new MemoryDocuments();
+        MemoryHistory = options.DataFolder is null ? options.MemoryHistory ?? new MemoryHistory(Clock) : null;
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
         {
             WebViews = WebViews,
             Documents = Documents,
-            History = options.History ?? Oche.Core.History.NoMatchHistory.Instance,
+            History = options.Recorder ?? (IMatchHistory?)MemoryHistory ?? NoMatchHistory.Instance,
+            HistoryReader = (IHistoryReader?)MemoryHistory ?? NoHistoryReader.Instance,
         };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
@@ -144,6 +150,9 @@ public sealed class OcheHarness : IDisposable
 
     /// <summary>The web views the screens made for their pages.</summary>
     public RecordingWebViews WebViews { get; }
+
+    /// <summary>The match history in memory, when the run has no data folder on disk.</summary>
+    public MemoryHistory? MemoryHistory { get; }
 
     /// <summary>The user's documents folder, in memory.</summary>
     public MemoryDocuments Documents { get; }

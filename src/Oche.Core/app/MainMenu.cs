@@ -20,6 +20,7 @@ public sealed partial class MainMenu : ScreenController
     public readonly Button btnGameSetup;
     public readonly Button btnProfile;
     public readonly Button btnInstruction;
+    public readonly Button btnHistory;
     public readonly Button btnQuickPlay;
     public readonly Button btnLanguage;
     public readonly Button btnSettings;
@@ -45,6 +46,7 @@ public sealed partial class MainMenu : ScreenController
         btnGameSetup = root.Get<Button>("btnGameSetup");
         btnProfile = root.Get<Button>("btnProfile");
         btnInstruction = root.Get<Button>("btnInstruction");
+        btnHistory = root.Get<Button>("btnHistory");
         btnQuickPlay = root.Get<Button>("btnQuickPlay");
         btnLanguage = root.Get<Button>("btnLanguage");
         btnSettings = root.Get<Button>("btnSettings");
@@ -69,6 +71,7 @@ public sealed partial class MainMenu : ScreenController
         Bind(btnGameSetup, OnGameSetup);
         Bind(btnProfile, OnUserProfile);
         Bind(btnInstruction, OnInstruction);
+        Bind(btnHistory, OnHistory);
         Bind(btnQuickPlay, OnQuickPlay);
         Bind(btnLanguage, OnLanguage);
         Bind(btnSettings, OnSettings);
@@ -95,6 +98,7 @@ public sealed partial class MainMenu : ScreenController
         // what is not built yet cannot be touched, rather than doing nothing when it is
         SetAvailable(btnGameSetup, Context.Screens.Has(ScreenNumbers.GameCreation));
         SetAvailable(btnProfile, Context.Screens.Has(ScreenNumbers.PlayerProfiles));
+        SetAvailable(btnHistory, Context.Screens.Has(ScreenNumbers.History));
 
         isInstructionSubmenuActive = false;
         isQuickPlaySubmenuActive = false;
@@ -127,6 +131,8 @@ public sealed partial class MainMenu : ScreenController
     public void OnGameSetup() => Context.Screens.Open(ScreenNumbers.GameCreation);
 
     public void OnUserProfile() => Context.Screens.Open(ScreenNumbers.PlayerProfiles);
+
+    public void OnHistory() => Context.Screens.Open(ScreenNumbers.History);
 
     public void OnSettings() => Context.Screens.Open(AppScreens.Settings);
 

@@ -8,8 +8,8 @@ public static class MainMenuLayout
 {
     public const float MenuX = 120;
     public const float MenuWidth = 660;
-    public const float ButtonHeight = 108;
-    public const float Gap = 18;
+    public const float ButtonHeight = 96;
+    public const float Gap = 14;
     public static readonly RectF CardRect = new(900, 272, 900, 756);
 
     /// <summary>The language buttons, in language index order, with their text keys.</summary>
@@ -29,9 +29,10 @@ public static class MainMenuLayout
         canvas.Add(LayoutKit.MenuButton("btnQuickPlay", "textQuickPlay", "MainMenu_QuickPlay", MenuRow(0), "icon_quickplay", primary: true));
         canvas.Add(LayoutKit.MenuButton("btnGameSetup", "textGameSetup", "MainMenu_GameSetup", MenuRow(1), "icon_gamesetup"));
         canvas.Add(LayoutKit.MenuButton("btnProfile", "textProfile", "MainMenu_Profile", MenuRow(2), "icon_players"));
-        canvas.Add(LayoutKit.MenuButton("btnInstruction", "textInstruction", "MainMenu_Instruction", MenuRow(3), "icon_instructions"));
-        canvas.Add(LayoutKit.MenuButton("btnLanguage", "textLanguage", "MainMenu_Language", MenuRow(4), "icon_language"));
-        canvas.Add(LayoutKit.MenuButton("btnSettings", "textSettings", "MainMenu_Settings", MenuRow(5), "icon_settings"));
+        canvas.Add(LayoutKit.MenuButton("btnHistory", "textHistory", "MainMenu_History", MenuRow(3), "icon_statistics"));
+        canvas.Add(LayoutKit.MenuButton("btnInstruction", "textInstruction", "MainMenu_Instruction", MenuRow(4), "icon_instructions"));
+        canvas.Add(LayoutKit.MenuButton("btnLanguage", "textLanguage", "MainMenu_Language", MenuRow(5), "icon_language"));
+        canvas.Add(LayoutKit.MenuButton("btnSettings", "textSettings", "MainMenu_Settings", MenuRow(6), "icon_settings"));
 
         // what the right side shows while no submenu is open
         var welcome = canvas.Add(new Panel("panelWelcome") { Rect = CardRect, Color = Rgba.Clear });

@@ -118,5 +118,6 @@ public static class AppScreens
         new(ScreenNumbers.X01Game, "X01Game", Games.X01.X01GameLayout.Build, c => new Games.X01.X01GameController(c)),
         new(ScreenNumbers.CricketGame, "CricketGame", Games.Cricket.CricketGameLayout.Build, c => new Games.Cricket.CricketGameController(c)),
         new(Settings, "Settings", SettingMenuLayout.Build, c => new SettingMenuController(c)),
+        new(ScreenNumbers.History, "History", History.HistoryLayout.Build, c => new History.HistoryController(c)),
     ];
 }

@@ -57,6 +57,9 @@ public static class ScreenNumbers
     public const int GameCreation = 3;
     public const int X01Game = 4;
     public const int CricketGame = 5;
+
+    /// <summary>The kept matches; 6 is the settings menu (AppScreens.Settings).</summary>
+    public const int History = 7;
 }
 
 /// <summary>The families of games; a fresh record's game 0 is none of them.</summary>

@@ -48,6 +48,7 @@ public sealed class UserProfileController : ScreenController
     public readonly ProfileListController profileList;
     public readonly StatisticListController statisticList;
     public readonly ProfileChart chart;
+    public readonly HistoryStatistics historyStatistics;
 
     private readonly SetupDataController setupData;
     private readonly PlayerRegistryController registry;
@@ -76,6 +77,7 @@ public sealed class UserProfileController : ScreenController
         profileList = new ProfileListController(root.Get<ScrollView>("scrollProfileList"));
         statisticList = new StatisticListController(root.Get<ScrollView>("scrollStatistics").Content, context.Localization, () => setupData.gameData.enumLanguage);
         chart = new ProfileChart(root.Get<Panel>("panelChart"));
+        historyStatistics = new HistoryStatistics(context, statisticList);
     }
 
     public override void Start()
@@ -304,6 +306,8 @@ public sealed class UserProfileController : ScreenController
 
     public void OnBack() => Context.Screens.Open(ScreenNumbers.MainMenu);
 
+    public override void OnDestroy() => historyStatistics.Close();
+
     /// <summary>Back cancels the question or closes the message shown, else leaves for the main menu.</summary>
     public override bool OnKey(AppKey key)
     {
@@ -335,6 +339,7 @@ public sealed class UserProfileController : ScreenController
         statisticList.RenewStatList(items);
         statisticList.ClearAllItems();
         statisticList.AddItem();
+        historyStatistics.Show(stored.playerName, items);
         chart.Show(copy, setupData.gameData.enumLanguage, Text("Profiles_WinShare"));
         currentPlayerProfile = copy;
         currentPlayerIndex = item.index;

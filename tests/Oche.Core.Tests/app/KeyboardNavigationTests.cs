@@ -33,11 +33,11 @@ public class KeyboardNavigationTests
         Assert.Equal(("btnQuickPlay", true), (app.Focused, app.Focus.Visible));
 
         // the buttons of screens not built yet are passed over
-        Assert.Equal(["btnGameSetup", "btnProfile", "btnInstruction", "btnLanguage", "btnSettings", "btnQuickPlay"], TabRound(app));
+        Assert.Equal(["btnGameSetup", "btnProfile", "btnHistory", "btnInstruction", "btnLanguage", "btnSettings", "btnQuickPlay"], TabRound(app));
 
         app.Keys(AppKey.Activate);
         Assert.True(app.IsShown("panelQuickPlay"));
-        Assert.Equal(["btnGameSetup", "btnProfile", "btnInstruction", "btnLanguage", "btnSettings", "btnQuick301", "btnQuickCricket", "btnPrevious", "btnFavorite", "btnQuickPlay"], TabRound(app));
+        Assert.Equal(["btnGameSetup", "btnProfile", "btnHistory", "btnInstruction", "btnLanguage", "btnSettings", "btnQuick301", "btnQuickCricket", "btnPrevious", "btnFavorite", "btnQuickPlay"], TabRound(app));
 
         // the arrows: across to the submenu, down it, back to the menu
         app.Keys(AppKey.Right);
@@ -45,12 +45,12 @@ public class KeyboardNavigationTests
         app.Keys(AppKey.Down, AppKey.Down);
         Assert.Equal("btnPrevious", app.Focused);
         app.Keys(AppKey.Left);
-        Assert.Equal("btnLanguage", app.Focused);
+        Assert.Equal("btnInstruction", app.Focused);
 
         // Back closes the submenu that held the focus; the focus goes back to the menu
         app.Keys(AppKey.Right, AppKey.Back);
         Assert.False(app.IsShown("panelQuickPlay"));
-        Assert.Equal("btnLanguage", app.Focused);
+        Assert.Equal("btnInstruction", app.Focused);
     }
 
     [Fact]

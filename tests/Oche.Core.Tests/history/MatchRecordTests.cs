@@ -57,7 +57,7 @@ public class MatchRecordTests
     public void AGamePlayedThroughTheScreenHandsOverTheDartsAsTheyStand()
     {
         var history = new RecordingHistory();
-        using var app = Start(2, [3, 4], g => g.enumOptionOut = 1, new HarnessOptions { History = history });
+        using var app = Start(2, [3, 4], g => g.enumOptionOut = 1, new HarnessOptions { Recorder = history });
         app.SetScore(0, 60);
         app.SetScore(1, 60);
 
@@ -104,7 +104,7 @@ public class MatchRecordTests
     public void AMedleyIsOneMatchWhoseLegsEachHaveTheirOwnGame()
     {
         var history = new RecordingHistory();
-        using var app = Start(10, [3, 4], g => g.numberOfLeg = 2, new HarnessOptions { History = history });
+        using var app = Start(10, [3, 4], g => g.numberOfLeg = 2, new HarnessOptions { Recorder = history });
         app.SetScore(0, 40);
         app.Throw(60);
         app.AdvanceUntil(() => app.IsShown("WinnerLegPanel"), 2, "the leg winner box");
@@ -148,7 +148,7 @@ public class MatchRecordTests
     public void EachGameRecordsWhatItsRulesScored(string game, byte[] first, byte[] second, string expected)
     {
         var history = new RecordingHistory();
-        var options = new HarnessOptions { History = history };
+        var options = new HarnessOptions { Recorder = history };
         using var app = game == "halve it" ? Start(17, [3, 4], options: options) : CF.Start(CF.CutThroat, [3, 4], options: options);
         app.Throw(first);
         app.NextPlayer();
@@ -163,7 +163,7 @@ public class MatchRecordTests
     public void AFinishTakenBackInTheWinnerBoxIsNoWin()
     {
         var history = new RecordingHistory();
-        using var app = Start(2, [3, 4], options: new HarnessOptions { History = history });
+        using var app = Start(2, [3, 4], options: new HarnessOptions { Recorder = history });
         app.SetScore(0, 40);
         app.Throw(60);
         app.AdvanceUntil(() => app.IsShown("WinnerBoxPanel"), 2, "the winner box");
@@ -185,7 +185,7 @@ public class MatchRecordTests
     public void AGameNotPlayedToItsEndSaysHowItEnded(string how, MatchEnd expected)
     {
         var history = new RecordingHistory();
-        var app = Start(2, [3, 4], options: new HarnessOptions { History = history });
+        var app = Start(2, [3, 4], options: new HarnessOptions { Recorder = history });
         app.Throw(60, 1);
         app.Throw(NextPlayerCode);
         app.Frame();

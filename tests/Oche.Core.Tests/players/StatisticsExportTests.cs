@@ -8,7 +8,7 @@ namespace Oche.Core.Tests.Players;
 
 public class StatisticsExportTests
 {
-    private static List<string[]> ParseCsv(byte[] bytes)
+    internal static List<string[]> ParseCsv(byte[] bytes)
     {
         using var parser = new TextFieldParser(new MemoryStream(bytes), new UTF8Encoding(false, throwOnInvalidBytes: true))
         {
