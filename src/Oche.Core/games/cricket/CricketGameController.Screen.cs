@@ -85,6 +85,10 @@ public sealed partial class CricketGameController
         }
     }
 
+    /// <summary>This leg's marks per round under a register's name.</summary>
+    private protected override string RegisterFiguresOf(int slot) =>
+        GameTexts.Format(Context.Localization, "Game_RegisterFiguresCricket", RegisterFigures.MarksPerRound(gameData, slot).ToString("0.00", CultureInfo.InvariantCulture));
+
     /// <summary>Each player's legs still to win and lifetime marks per round.</summary>
     private protected override string StatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players, Localized("Stat_CricketLine"));
 }
