@@ -193,6 +193,8 @@ public class ScoreboardLayoutTests
     public void The_registers_show_legs_won_and_this_legs_darts_and_average()
     {
         using var app = Start(2, [3, 4]);
+        // an X01 game has no rounds to show, and its hints are the checkout's
+        Assert.Equal(("CHECKOUT", false), (app.TextOf("textCheckoutTitle"), app.IsShown("textRound")));
         app.Throw((20, 3), (20, 3), (20, 1));
         Assert.Equal(("LEGS 0", "3 darts · Ø 140.0"), (app.TextOf("registerLegs_1"), app.TextOf("registerFigures_1")));
         Assert.Equal("0 darts · Ø 0.0", app.TextOf("registerFigures_2"));

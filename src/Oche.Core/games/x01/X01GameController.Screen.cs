@@ -110,9 +110,9 @@ public sealed partial class X01GameController
     }
 
     /// <summary>
-    /// A count-up player's rounds ended in this leg and, in Halve It, those halved (no dart on the target),
-    /// read from the leg's record: a player's n-th turn is the game's n-th round; the open turn has ended
-    /// once its three darts are in.
+    /// A count-up player's rounds in this leg and, in Halve It, those halved (ended with no dart on the
+    /// target), read from the leg's record: a player's n-th turn is the game's n-th round; the open turn
+    /// counts once it has a dart, and is halved once its three darts are in.
     /// </summary>
     private (int Rounds, int Halved) CountUpRounds(int slot)
     {
@@ -122,11 +122,13 @@ public sealed partial class X01GameController
         for (var t = 0; t < turns.Count; t++)
         {
             var (player, darts) = turns[t];
-            if (player != slot || (t == turns.Count - 1 && darts.Count < 3))
+            var open = t == turns.Count - 1;
+            if (player != slot || (open && darts.Count == 0))
                 continue;
             var round = first + rounds;
             rounds++;
-            if (IsHalveIt && !darts.Any(d => d.Kind == "Hit" && HalveItRules.Score(round, d.Segment, Math.Max(1, d.Multiplier), GameCatalogue.IsDoubleBull(GameIndex)).OnTarget))
+            var ended = !open || darts.Count == 3;
+            if (IsHalveIt && ended && !darts.Any(d => d.Kind == "Hit" && HalveItRules.Score(round, d.Segment, Math.Max(1, d.Multiplier), GameCatalogue.IsDoubleBull(GameIndex)).OnTarget))
                 halved++;
         }
         return (rounds, halved);
