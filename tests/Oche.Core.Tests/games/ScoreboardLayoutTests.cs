@@ -144,6 +144,18 @@ public class ScoreboardLayoutTests
         foreach (var (a, ra) in registers)
             foreach (var (b, rb) in registers)
                 Assert.True(a == b || !Overlap(ra, rb), $"{a} and {b} overlap");
+        // nothing drawn after a register lies over it: a register may reach over its neighbours' columns, but it is drawn after them
+        var order = root.Descendants().Where(c => c.ActiveInHierarchy).ToList();
+        foreach (var (name, rect) in registers)
+        {
+            var register = root.Get<Control>(name);
+            foreach (var later in order.Skip(order.IndexOf(register) + 1))
+            {
+                if (later is not (Image or Panel) || later.Color.A == 0 || register.Descendants().Contains(later))
+                    continue;
+                Assert.False(Overlap(rect, later.ScreenRect), $"{later.Name} {later.ScreenRect} is drawn over {name} {rect}");
+            }
+        }
         // a register's texts stay inside it
         for (var i = 1; i <= players; i++)
             foreach (var text in new[] { "registerPlayerName_", "registerPlayerScore_", "registerLegs_", "registerFigures_" })

@@ -53,6 +53,7 @@ public sealed partial class CricketGameController
             var inGame = k < Players;
             ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(inGame ? 1 : DimmedAlpha);
             ui.markBox[k].Active = inGame;
+            ui.scoreRegister[k].Active = inGame;
             ui.markBox[k].Sprite = spriteCricketBarInactive;
         }
         ui.scoreRegister[0].Sprite = ScoreRegisterImageActive;

@@ -164,7 +164,7 @@ public static class CricketGameLayout
             root.Get<Text>("markHeader_P" + (k + 1)).Rect = new RectF(0, 4, w, 36);
             root.Get<Text>("markScore_P" + (k + 1)).Rect = new RectF(0, 38, w, header - 42);
             var (x, span, line) = spans[k];
-            PlaceRegister(root, k + 1, new RectF(x - left * width, 4 + line * (RegisterHeight + 4), span, RegisterHeight));
+            PlaceRegister(root, k + 1, new RectF(x, 4 + line * (RegisterHeight + 4), span, RegisterHeight));
             var side = Math.Min(w - 12, row - 8);
             for (var t = 0; t < CricketRules.Targets; t++)
                 root.Get<Image>(MarkName(k, t)).Rect = new RectF((w - side) / 2, header + t * row + (row - side) / 2, side, side);
@@ -179,19 +179,19 @@ public static class CricketGameLayout
     private static void PlaceRegister(Control root, int i, RectF rect)
     {
         root.Get<Image>("scoreRegister_" + i).Rect = rect;
-        var inner = rect.Width - 8;
+        var inner = rect.Width - 24;
         var wide = rect.Width >= RegisterWidths[0];
         var nameHeight = wide ? 64f : 54f;
         var below = rect.Height - nameHeight - 6;
         var left = inner * (wide ? 0.45f : 0.55f);
         var name = root.Get<Text>("registerPlayerName_" + i);
-        (name.Rect, name.FontSize) = (new RectF(4, 2, inner, nameHeight), wide ? 54 : 46);
+        (name.Rect, name.FontSize) = (new RectF(12, 2, inner, nameHeight), wide ? 54 : 46);
         var score = root.Get<Text>("registerPlayerScore_" + i);
-        (score.Rect, score.FontSize) = (new RectF(4 + left, 2 + nameHeight, inner - left, below), Math.Min(wide ? 90 : 64, below / 1.15f));
+        (score.Rect, score.FontSize) = (new RectF(12 + left, 2 + nameHeight, inner - left, below), Math.Min(wide ? 90 : 64, below / 1.15f));
         var figures = root.Get<Text>("registerFigures_" + i);
-        (figures.Rect, figures.FontSize) = (new RectF(4, 2 + nameHeight, left, below / 2), wide ? 34 : 30);
+        (figures.Rect, figures.FontSize) = (new RectF(12, 2 + nameHeight, left, below / 2), wide ? 34 : 30);
         var legs = root.Get<Text>("registerLegs_" + i);
-        (legs.Rect, legs.FontSize) = (new RectF(4, 2 + nameHeight + below / 2, left, below / 2), figures.FontSize);
+        (legs.Rect, legs.FontSize) = (new RectF(12, 2 + nameHeight + below / 2, left, below / 2), figures.FontSize);
     }
 
     /// <summary>The name of the mark picture of player <paramref name="player"/> (0 to 7) on target index <paramref name="target"/>.</summary>
@@ -219,15 +219,17 @@ public static class CricketGameLayout
             // the register heads the column; the column's own number and score stay for the screen's logic
             box.Add(new Text("markHeader_P" + (k + 1), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { FontSize = 30, Bold = true, Color = Theme.TextDim, Active = false });
             box.Add(new Text("markScore_P" + (k + 1), "0") { FontSize = 60, Bold = true, Color = Rgba.White, Active = false });
-            AddRegister(box, k + 1);
             for (var t = 0; t < CricketRules.Targets; t++)
                 box.Add(new Image(MarkName(k, t)) { Sprite = CricketGameController.spriteSegment_0, Color = Rgba.White });
         }
+        // the registers over every column: a register may reach over its neighbours' columns
+        for (var k = 0; k < 8; k++)
+            AddRegister(area, k + 1);
     }
 
-    private static void AddRegister(Control column, int i)
+    private static void AddRegister(Control area, int i)
     {
-        var register = column.Add(new Image("scoreRegister_" + i) { Sprite = Theme.RegisterInactive });
+        var register = area.Add(new Image("scoreRegister_" + i) { Sprite = Theme.RegisterInactive });
         register.Add(new Text("registerPlayerName_" + i, "---") { FontSize = 30, Bold = true, Color = Rgba.Black });
         register.Add(new Text("registerPlayerScore_" + i, "---") { FontSize = 70, Bold = true, Color = Rgba.Black, Align = TextAlign.Right });
         register.Add(new Text("registerFigures_" + i, "") { FontSize = 30, Color = Rgba.Black, Align = TextAlign.Left });
