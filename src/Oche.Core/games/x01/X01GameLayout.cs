@@ -108,7 +108,7 @@ public static class X01GameLayout
     }
 
     /// <summary>The order the registers stand in down the column: in team play team 1's slots (1 and 3) before team 2's (2 and 4).</summary>
-    public static int[] Order(int players, bool teams) => teams && players == 4 ? [1, 3, 2, 4, 5, 6, 7, 8] : [1, 2, 3, 4, 5, 6, 7, 8];
+    private static int[] Order(int players, bool teams) => teams && players == 4 ? [1, 3, 2, 4, 5, 6, 7, 8] : [1, 2, 3, 4, 5, 6, 7, 8];
 
     /// <summary>The registers in the middle column beside the board, or across the board's place when it is hidden.</summary>
     public static void ArrangeRegisters(Control root, bool boardShown)
@@ -190,11 +190,12 @@ public static class X01GameLayout
         }
         var upper = height * 0.56f;
         var lower = height - upper - 4;
-        var scoreWidth = Math.Min(inner * 0.36f, 200);
+        score.FontSize = Math.Min(80, upper / 1.15f);
+        // room for four figures at the score's size, the rest for the name
+        var scoreWidth = Math.Min(inner * 0.36f, score.FontSize * 2.5f);
         name.Rect = new RectF(18, 2, inner - scoreWidth - 8, upper);
         name.FontSize = Math.Min(60, upper / 1.2f);
         score.Rect = new RectF(18 + inner - scoreWidth, 2, scoreWidth, upper);
-        score.FontSize = Math.Min(80, upper / 1.15f);
         legs.Rect = new RectF(18, upper, inner * 0.38f, lower);
         figures.Rect = new RectF(18 + inner * 0.4f, upper, inner * 0.6f, lower);
         legs.FontSize = figures.FontSize = Math.Min(36, lower / 1.2f);
