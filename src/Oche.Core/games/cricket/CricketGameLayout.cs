@@ -164,7 +164,7 @@ public static class CricketGameLayout
             root.Get<Text>("markHeader_P" + (k + 1)).Rect = new RectF(0, 4, w, 36);
             root.Get<Text>("markScore_P" + (k + 1)).Rect = new RectF(0, 38, w, header - 42);
             var (x, span, line) = spans[k];
-            PlaceRegister(root, k + 1, new RectF(x, 4 + line * (RegisterHeight + 4), span, RegisterHeight));
+            PlaceRegister(root, k + 1, new RectF(x, line * (RegisterHeight + 4), span, RegisterHeight));
             var side = Math.Min(w - 12, row - 8);
             for (var t = 0; t < CricketRules.Targets; t++)
                 root.Get<Image>(MarkName(k, t)).Rect = new RectF((w - side) / 2, header + t * row + (row - side) / 2, side, side);
