@@ -138,7 +138,7 @@ public static class X01GameLayout
             var register = root.Get<Image>("scoreRegister_" + i);
             register.Rect = new RectF(RegisterColumn.X, y, width, h);
             if (used)
-                PlaceRegisterTexts(root, i, width, h);
+                PlaceRegisterTexts(root, i, width, h, legsByTeam: teams);
             else
                 PlaceStrip(root, i, width, h);
             y += h + RegisterGap;
@@ -164,9 +164,10 @@ public static class X01GameLayout
     /// A player's register of the given size. A low one (five to eight players) holds the name at the
     /// left and the score at the right on its upper row, the legs and the leg's figures on the lower; a
     /// tall one (up to four players) the name across the top, the big score at the right with the legs
-    /// beside it, and the figures across the foot.
+    /// beside it, and the figures across the foot. When the teams' headings show the legs, the figures
+    /// take the legs' place too.
     /// </summary>
-    public static void PlaceRegisterTexts(Control root, int i, float width, float height)
+    public static void PlaceRegisterTexts(Control root, int i, float width, float height, bool legsByTeam = false)
     {
         var name = root.Get<Text>("registerPlayerName_" + i);
         var score = root.Get<Text>("registerPlayerScore_" + i);
@@ -197,7 +198,7 @@ public static class X01GameLayout
         name.FontSize = Math.Min(60, upper / 1.2f);
         score.Rect = new RectF(18 + inner - scoreWidth, 2, scoreWidth, upper);
         legs.Rect = new RectF(18, upper, inner * 0.38f, lower);
-        figures.Rect = new RectF(18 + inner * 0.4f, upper, inner * 0.6f, lower);
+        figures.Rect = legsByTeam ? new RectF(18, upper, inner, lower) : new RectF(18 + inner * 0.4f, upper, inner * 0.6f, lower);
         legs.FontSize = figures.FontSize = Math.Min(36, lower / 1.2f);
     }
 
