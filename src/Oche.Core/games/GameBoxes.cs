@@ -78,20 +78,6 @@ public static class GameBoxes
         localizedText = new LocalizedText(textKey),
     };
 
-    /// <summary>
-    /// The texts of a register of the given size: the name at the top left, the score at the right,
-    /// and under the name the legs won and the leg's figures.
-    /// </summary>
-    public static void PlaceRegisterTexts(Control root, int i, float width, float height)
-    {
-        const float scoreWidth = 160;
-        var left = width - scoreWidth - 30;
-        root.Get<Text>("registerPlayerName_" + i).Rect = new RectF(18, 2, left, height * 0.54f);
-        root.Get<Text>("registerPlayerScore_" + i).Rect = new RectF(width - scoreWidth - 20, 0, scoreWidth, height);
-        root.Get<Text>("registerLegs_" + i).Rect = new RectF(18, height * 0.56f, 104, height * 0.4f);
-        root.Get<Text>("registerFigures_" + i).Rect = new RectF(126, height * 0.56f, left - 108, height * 0.4f);
-    }
-
     /// <summary>The celebration's dim layer: under the boxes, so it darkens the scoreboard and not the winner box.</summary>
     public static void AddCelebrationMask(Panel canvas) =>
         canvas.Add(new Image("imgCelebrationMask") { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Black.WithAlpha(0) });

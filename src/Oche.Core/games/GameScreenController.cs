@@ -239,10 +239,16 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
         controls.registerPlayerName[currentPlayer].Color = Rgba.White;
         controls.registerPlayerScore[currentPlayer].Color = Rgba.White;
         registerFigures ??= new RegisterFigures(Context.Root, Context.Localization);
-        registerFigures.Show(game, Players, currentPlayer, ThisScreen == ScreenNumbers.CricketGame, GameCatalogue.IsCountUp(GameIndex));
+        registerFigures.Show(game, Players, currentPlayer, RegisterFiguresOf, LegsShownByTeam);
     }
 
     private RegisterFigures? registerFigures;
+
+    /// <summary>The game's own figures of this leg under a player's register name.</summary>
+    private protected abstract string RegisterFiguresOf(int slot);
+
+    /// <summary>True when the legs are the teams' and are shown with them, not under each player's name.</summary>
+    private protected virtual bool LegsShownByTeam => false;
 
     private void BindButtons()
     {

@@ -193,6 +193,9 @@ public class CountUpGameTests
     {
         using var app = Start(game, [3]);
         Assert.Equal(round, app.X01().currentRound);
+        // the round is the number to hit, of the 20 the game counts to
+        Assert.Equal(("ROUND " + round + " / 20", round.ToString(System.Globalization.CultureInfo.InvariantCulture), "TARGET"),
+            (app.TextOf("textRound"), app.TextOf("textRoundTarget"), app.TextOf("textCheckoutTitle")));
 
         app.Throw((round, 2), (round + 1, 3), (25, 2));
 
@@ -312,5 +315,50 @@ public class CountUpGameTests
         Assert.Equal(1u, app.GameData.legWon[0]);
         app.Throw((15, 1));
         Assert.Equal("15", app.TextOf("textCurrentPlayerScore"));
+    }
+
+    /// <summary>
+    /// The registers show the count-up games' own figures: the points per round ended and, in Halve It,
+    /// the turns halved; the round and its target rise as the turn comes back to the first player.
+    /// </summary>
+    [Fact]
+    public void The_registers_show_points_per_round_and_halvings_and_the_round_its_target()
+    {
+        using var app = Start(HalveItSingleBull, [3, 4]);
+        Assert.Equal(("ROUND 1 / 12", "12", "TARGET"), (app.TextOf("textRound"), app.TextOf("textRoundTarget"), app.TextOf("textCheckoutTitle")));
+        Assert.Equal("PPR 0.0 · HALVED 0", app.TextOf("registerFigures_1"));
+
+        app.Throw((12, 3), (12, 1));
+        Assert.Equal("PPR 48.0 · HALVED 0", app.TextOf("registerFigures_1"));
+        app.Throw((1, 1));
+        app.NextPlayer();
+        app.Throw((20, 1), (20, 1));
+        Assert.Equal("PPR 0.0 · HALVED 0", app.TextOf("registerFigures_2"));
+        app.Throw((20, 1));
+        Assert.Equal("PPR 0.0 · HALVED 1", app.TextOf("registerFigures_2"));
+        app.NextPlayer();
+        Assert.Equal(("ROUND 2 / 12", "13"), (app.TextOf("textRound"), app.TextOf("textRoundTarget")));
+        // a turn passed after one dart off the target is halved at the step
+        app.Throw((1, 1));
+        app.PassTurns(1);
+        Assert.Equal(("PPR 12.0 · HALVED 1", "24"), (app.TextOf("registerFigures_1"), app.TextOf("registerPlayerScore_1")));
+        app.PassTurns(3);
+        Assert.Equal(("ROUND 4 / 12", "ANY DOUBLE"), (app.TextOf("textRound"), app.TextOf("textRoundTarget")));
+        app.PassTurns(16);
+        Assert.Equal(("ROUND 12 / 12", "SINGLE BULL"), (app.TextOf("textRound"), app.TextOf("textRoundTarget")));
+    }
+
+    [Fact]
+    public void A_shanghai_register_shows_points_per_round_and_no_three_dart_average()
+    {
+        using var app = Start(ShanghaiS01, [3]);
+        app.Throw((1, 3), (1, 1), (5, 1));
+        Assert.Equal("4", app.TextOf("registerPlayerScore_1"));
+        Assert.Equal("PPR 4.0", app.TextOf("registerFigures_1"));
+        app.NextPlayer();
+        // the open round counts from its first dart
+        Assert.Equal("PPR 4.0", app.TextOf("registerFigures_1"));
+        app.Throw((2, 3));
+        Assert.Equal("PPR 5.0", app.TextOf("registerFigures_1"));
     }
 }

@@ -22,13 +22,91 @@ public class ScoreboardLayoutTests
         return data;
     }
 
-    private static Control Layout(string screen, int players, bool board)
+    private static Control Layout(string screen, int players, bool board, bool teams = false)
     {
         var root = screen == "x01" ? X01GameLayout.Build() : CricketGameLayout.Build();
         if (screen == "cricket")
             CricketGameLayout.PlaceColumns(root, players);
+        else
+            X01GameLayout.SeatPlayers(root, players, teams);
         root.Get<Panel>("panelVirtualBoard").Active = board;
         return root;
+    }
+
+    /// <summary>4 % and 2.5 % of the canvas's height: on a 16:9 window the canvas fills it, so the share of the window's height.</summary>
+    private const float NameSize = 0.04f * Control.CanvasHeight;
+    private const float FigureSize = 0.025f * Control.CanvasHeight;
+
+    public static TheoryData<string, int, bool> Sizes()
+    {
+        var data = new TheoryData<string, int, bool>();
+        foreach (var screen in new[] { "x01", "cricket" })
+            foreach (var players in new[] { 1, 2, 3, 4, 5, 8 })
+                foreach (var board in new[] { true, false })
+                    data.Add(screen, players, board);
+        return data;
+    }
+
+    /// <summary>
+    /// Every player's name and score stands at least 4 % of the window's height and the legs and figures
+    /// 2.5 %, in rectangles high enough to hold them unshrunk; with up to four players the X01 registers
+    /// grow and the unused ones keep only a strip for their dashes. (Whether the texts fit across is the
+    /// window test's, with the real font.)
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_players_names_scores_and_figures_stand_large_enough_to_read_from_the_oche(string screen, int players, bool board)
+    {
+        var root = Layout(screen, players, board);
+        void Holds(string name, float least)
+        {
+            var text = root.Get<Text>(name);
+            Assert.True(text.FontSize >= least, $"{name} is drawn at {text.FontSize}, under {least}");
+            Assert.True(text.Rect.Height >= text.FontSize * 1.15f, $"{name} at {text.FontSize} does not fit the height of {text.Rect}");
+        }
+        for (var i = 1; i <= players; i++)
+        {
+            Holds("registerPlayerName_" + i, NameSize);
+            Holds("registerPlayerScore_" + i, NameSize);
+            Holds("registerLegs_" + i, FigureSize);
+            Holds("registerFigures_" + i, FigureSize);
+        }
+        if (screen != "x01")
+            return;
+        var used = At(root, "scoreRegister_1").Height;
+        for (var i = players + 1; i <= 8; i++)
+            Assert.Equal(X01GameLayout.StripHeight, At(root, "scoreRegister_" + i).Height);
+        // fewer players, larger registers: with up to four each is more than half again as high as with eight
+        if (players <= 4)
+            Assert.True(used > 1.5f * At(Layout(screen, 8, board), "scoreRegister_1").Height, $"a register of {players} players is only {used} high");
+        Assert.True(At(root, "scoreRegister_8").Bottom <= X01GameLayout.RegisterColumn.Bottom + 0.01f, "the registers leave their column");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_team_play_each_teams_two_registers_lie_on_its_card_under_its_name(bool board)
+    {
+        var root = Layout("x01", 4, board, teams: true);
+        foreach (var (team, slots) in new[] { (1, new[] { 1, 3 }), (2, new[] { 2, 4 }) })
+        {
+            var card = At(root, "registerTeam_" + team);
+            Assert.True(root.Get<Panel>("registerTeam_" + team).Active);
+            var heading = At(root, "registerTeamName_" + team);
+            foreach (var slot in slots)
+            {
+                var register = At(root, "scoreRegister_" + slot);
+                Assert.True(Inside(register, card), $"register {slot} {register} is not on team {team}'s card {card}");
+                Assert.True(register.Y >= heading.Bottom, $"register {slot} lies over team {team}'s name");
+            }
+            foreach (var text in new[] { "registerTeamName_", "registerTeamLegs_", "registerTeamScore_" })
+                Assert.True(Inside(At(root, text + team), card));
+            Assert.True(root.Get<Text>("registerTeamName_" + team).FontSize >= NameSize);
+        }
+        Assert.False(Overlap(At(root, "registerTeam_1"), At(root, "registerTeam_2")));
+        Assert.True(At(root, "registerTeam_2").Bottom <= At(root, "scoreRegister_5").Y, "the unused registers stand under both teams");
+        // without teams no card is shown
+        Assert.False(Layout("x01", 4, board).Get<Panel>("registerTeam_1").Active);
     }
 
     private static RectF At(Control root, string name) => root.Get<Control>(name).ScreenRect;
@@ -66,6 +144,18 @@ public class ScoreboardLayoutTests
         foreach (var (a, ra) in registers)
             foreach (var (b, rb) in registers)
                 Assert.True(a == b || !Overlap(ra, rb), $"{a} and {b} overlap");
+        // nothing drawn after a register lies over it: a register may reach over its neighbours' columns, but it is drawn after them
+        var order = root.Descendants().Where(c => c.ActiveInHierarchy).ToList();
+        foreach (var (name, rect) in registers)
+        {
+            var register = root.Get<Control>(name);
+            foreach (var later in order.Skip(order.IndexOf(register) + 1))
+            {
+                if (later is not (Image or Panel) || later.Color.A == 0 || register.Descendants().Contains(later))
+                    continue;
+                Assert.False(Overlap(rect, later.ScreenRect), $"{later.Name} {later.ScreenRect} is drawn over {name} {rect}");
+            }
+        }
         // a register's texts stay inside it
         for (var i = 1; i <= players; i++)
             foreach (var text in new[] { "registerPlayerName_", "registerPlayerScore_", "registerLegs_", "registerFigures_" })
@@ -117,6 +207,8 @@ public class ScoreboardLayoutTests
     public void The_registers_show_legs_won_and_this_legs_darts_and_average()
     {
         using var app = Start(2, [3, 4]);
+        // an X01 game has no rounds to show, and its hints are the checkout's
+        Assert.Equal(("CHECKOUT", false), (app.TextOf("textCheckoutTitle"), app.IsShown("textRound")));
         app.Throw((20, 3), (20, 3), (20, 1));
         Assert.Equal(("LEGS 0", "3 darts · Ø 140.0"), (app.TextOf("registerLegs_1"), app.TextOf("registerFigures_1")));
         Assert.Equal("0 darts · Ø 0.0", app.TextOf("registerFigures_2"));

@@ -117,4 +117,32 @@ public class TeamPlayTests
         Assert.Equal("TEAM 1", app.TextOf("LegWinningPlayerName"));
         Assert.Equal([1u, 0u, 1u, 0u], app.GameData.legWon[..4]);
     }
+
+    [Fact]
+    public void The_scoreboard_names_the_teams_over_their_registers_and_shows_their_legs_and_points_left_as_the_teams()
+    {
+        using var app = TeamGame(legs: 3);
+        Assert.Equal(("TEAM 1", "TEAM 2"), (app.TextOf("registerTeamName_1"), app.TextOf("registerTeamName_2")));
+        // team 1's players (slots 1 and 3) stand together on its card, above team 2's
+        RectF At(string name) => app.Get<Control>(name).ScreenRect;
+        Assert.True(At("scoreRegister_3").Y < At("scoreRegister_2").Y);
+        Assert.True(At("registerTeam_1").Bottom <= At("registerTeam_2").Y);
+        Assert.Equal(("1002", "1002", "LEGS 0"), (app.TextOf("registerTeamScore_1"), app.TextOf("registerTeamScore_2"), app.TextOf("registerTeamLegs_1")));
+        // the legs are the team's: none under the players' own names
+        Assert.All(Enumerable.Range(1, 4), i => Assert.Equal("", app.TextOf("registerLegs_" + i)));
+        Assert.Equal(Theme.LightBlue, app.Get<Text>("registerTeamName_1").Color);
+
+        app.Throw((20, 3), (20, 3), (20, 3));
+        Assert.Equal("822", app.TextOf("registerTeamScore_1"));
+        app.NextPlayer();
+        Assert.Equal(Theme.TextDim, app.Get<Text>("registerTeamName_1").Color);
+        Assert.Equal(Theme.LightBlue, app.Get<Text>("registerTeamName_2").Color);
+
+        // team 2 takes the first leg: both its players hold it, and its heading shows it once
+        app.SetScore(3, 40);
+        app.SetScore(1, 32);
+        app.Throw((16, 2));
+        app.Frame();
+        Assert.Equal(("LEGS 0", "LEGS 1"), (app.TextOf("registerTeamLegs_1"), app.TextOf("registerTeamLegs_2")));
+    }
 }

@@ -13,12 +13,12 @@ public class X01ScoringTests
         Start(2, [3, 4], g => (g.enumOptionIn, g.enumOptionOut) = (optionIn, optionOut));
 
     [Theory]
-    [InlineData(1u, 20, "SINGLE 20", "501")]
-    [InlineData(1u, 81, "SINGLE 25", "501")]
+    [InlineData(1u, 20, "SINGLE 20\nNO SCORE", "501")]
+    [InlineData(1u, 81, "SINGLE 25\nNO SCORE", "501")]
     [InlineData(1u, 60, "DOUBLE 20", "461")]
     [InlineData(1u, 82, "DOUBLE 25", "451")]
-    [InlineData(2u, 5, "SINGLE 5", "501")]
-    [InlineData(2u, 81, "SINGLE 25", "501")]
+    [InlineData(2u, 5, "SINGLE 5\nNO SCORE", "501")]
+    [InlineData(2u, 81, "SINGLE 25\nNO SCORE", "501")]
     [InlineData(2u, 65, "TRIPLE 5", "486")]
     [InlineData(2u, 82, "DOUBLE 25", "451")]
     [InlineData(0u, 5, "SINGLE 5", "496")]
@@ -43,6 +43,10 @@ public class X01ScoringTests
         Assert.Equal("501", app.TextOf("textCurrentPlayerScore"));
         app.Throw((20, 2), (1, 1));
         Assert.Equal("460", app.TextOf("textCurrentPlayerScore"));
+        // the slots show which darts counted, and the turn's total adds only those
+        Assert.Equal(["SINGLE 20\nNO SCORE", "DOUBLE 20", "SINGLE 1"], Enumerable.Range(1, 3).Select(i => app.TextOf("textDartScore_" + i)));
+        app.AdvanceUntil(() => app.IsShown("nextPlayerMessageBox"), 3, "the next-player box");
+        Assert.Equal("41", app.TextOf("textScoreSum"));
         app.NextPlayer();
         app.Throw((1, 1), (1, 1), (1, 1));
         app.NextPlayer();

@@ -21,8 +21,8 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IClassFixture<XDis
     /// <summary>The angle of a segment's middle, clockwise from the top of the board.</summary>
     private static double Angle(int segment) => Array.IndexOf(DartboardGeometry.SegmentOrder, segment) * 18.0;
 
-    private static string Record(string game, int name, int players) =>
-        "{\"enumGameType\":" + (name >= 5 ? 1 : 0) + ",\"enumGameName\":" + name + ",\"gameName\":\"" + game + "\",\"numberOfPlayer\":" + players + ",\"musicON\":false,"
+    private static string Record(string game, int name, int players, string more = "") =>
+        "{" + more + "\"enumGameType\":" + (name >= 17 ? 3 : name >= 5 ? 1 : 0) + ",\"enumGameName\":" + name + ",\"gameName\":\"" + game + "\",\"numberOfPlayer\":" + players + ",\"musicON\":false,"
         + "\"idx_PlayerRegistry\":[" + string.Join(",", Enumerable.Range(3, players).Concat(Enumerable.Repeat(-1, 8 - players))) + "],"
         + "\"playerName\":[" + string.Join(",", Enumerable.Range(1, players).Select(i => "\"PLAYER " + i + "\"").Concat(Enumerable.Repeat("\"SELECT A PLAYER\"", 8 - players))) + "]}";
 
@@ -99,6 +99,7 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IClassFixture<XDis
         var (app, window) = StartPrevious(Record("STANDARD 501", 2, 4), width, height, "Opening screen 4 (X01Game)");
         using var _ = app;
         var layout = WithBoard(X01GameLayout.Build());
+        X01GameLayout.SeatPlayers(layout, 4, teams: false);
         var board = layout.Get<BoardView>("boardVirtual");
         var size = width + "x" + height;
 
@@ -225,6 +226,178 @@ public sealed class ScoreboardWindowTests(XDisplay display) : IClassFixture<XDis
         window.Click(layout, "btnMainMenu");
         app.WaitFor(() => app.Lines.Count(l => l.Contains("Opening screen 1 (MainMenu)", StringComparison.Ordinal)) == 2, TimeSpan.FromSeconds(10), "the main menu from the winner box");
         Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
+
+    /// <summary>4 % and 2.5 % of the window's height, on the canvas (a 16:9 window shows it whole).</summary>
+    private const float NameSize = 0.04f * Control.CanvasHeight;
+    private const float FigureSize = 0.025f * Control.CanvasHeight;
+
+    /// <summary>
+    /// What the players read on the scoreboard, in a screenshot and the control tree taken together: no
+    /// text cut or drawn over another, every player's name and score drawn whole at 4 % of the window's
+    /// height at least (the size it is laid out at, and its capitals' and figures' ink in the pixels),
+    /// the legs and figures at 2.5 %, each score's figures all drawn; unused registers only as dashes.
+    /// </summary>
+    private static void AssertReadable(ControlTree tree, string shot, int players, int height)
+    {
+        Assert.True(TextPlacement.Problems(tree).Count == 0, "in " + shot + ":\n" + string.Join("\n", TextPlacement.Problems(tree)));
+        var screen = new ScreenReader(shot);
+        var legibility = new Legibility(shot);
+        void Sized(string name, float least, bool inked)
+        {
+            var text = tree[name];
+            Assert.True(text.Shown && text.Ink is { } ink && text.Fits == true, $"{name} (\"{text.Text}\") is not drawn whole in {shot}");
+            Assert.True(text.Ink!.Value.Height >= least, $"{name} (\"{text.Text}\") is drawn at {text.Ink.Value.Height:0.0} on the canvas, under {least:0.0}, in {shot}");
+            // the size is the font's line, ascent to descent: its capitals and figures stand about half of it
+            var pixels = legibility.InkHeight(text.Rect);
+            Assert.True(!inked || pixels >= 0.46 * least / Control.CanvasHeight * height, $"{name}'s ink stands {pixels} px high in {shot}");
+        }
+        for (var i = 1; i <= players; i++)
+        {
+            // nothing the window draws after a register lies over it
+            var order = tree.Controls.ToList();
+            var register = tree["scoreRegister_" + i];
+            foreach (var later in order.Skip(order.IndexOf(register) + 1))
+            {
+                if (!later.Shown || later.Alpha == 0 || later.Kind is "Text" || register.Holds(later))
+                    continue;
+                var (a, b) = (register.Drawn, later.Drawn);
+                Assert.False(a.X < b.Right - 2 && b.X < a.Right - 2 && a.Y < b.Bottom - 2 && b.Y < a.Bottom - 2, $"{later.Path} is drawn over register {i} in {shot}");
+            }
+            Sized("registerPlayerName_" + i, NameSize, inked: true);
+            Sized("registerPlayerScore_" + i, NameSize, inked: true);
+            var score = tree.TextOf("registerPlayerScore_" + i);
+            Assert.True(screen.InkRuns(tree["registerPlayerScore_" + i].Rect) == score.Length, $"register {i} should show the {score.Length} figures of {score} in {shot}");
+            foreach (var secondary in new[] { "registerLegs_", "registerFigures_" })
+                if (!string.IsNullOrEmpty(tree.TextOf(secondary + i)))
+                    Sized(secondary + i, FigureSize, inked: false);
+        }
+        for (var i = players + 1; i <= 8; i++)
+        {
+            if (!tree.Shown("scoreRegister_" + i))
+                continue;
+            Assert.Equal(("---", "---"), (tree.TextOf("registerPlayerName_" + i), tree.TextOf("registerPlayerScore_" + i)));
+            Assert.InRange(tree["scoreRegister_" + i].Alpha, 100, 104);
+            Assert.True(tree["scoreRegister_" + i].Rect.Height <= 41, $"the unused register {i} takes {tree["scoreRegister_" + i].Rect}");
+        }
+    }
+
+    public static TheoryData<string, int> Seatings()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var screen in new[] { "x01", "cricket" })
+            foreach (var players in new[] { 1, 2, 4, 8 })
+                data.Add(screen, players);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Seatings))]
+    public void Every_players_name_score_and_figures_read_large_and_whole_at_both_sizes_with_the_board_shown_and_hidden(string screen, int players)
+    {
+        var x01 = screen == "x01";
+        var (app, window) = x01
+            ? StartPrevious(Record("STANDARD 501", 2, players), 1920, 1080, "Opening screen 4 (X01Game)")
+            : StartPrevious(Record("STANDARD CRICKET", 5, players), 1920, 1080, "Opening screen 5 (CricketGame)");
+        using var _ = app;
+        var layout = WithBoard(x01 ? X01GameLayout.Build() : CricketGameLayout.Build());
+        var board = layout.Get<BoardView>("boardVirtual");
+        // a first turn, so the figures are this leg's
+        Throw(window, app, board, 20, Treble);
+        Throw(window, app, board, 19, Single);
+        foreach (var shown in new[] { true, false })
+        {
+            if (!shown)
+            {
+                window.Click(layout, "btnVirtualBoard");
+                window.WaitTree(t => !t.Shown("panelVirtualBoard"), "the board hidden");
+            }
+            foreach (var (width, height) in Sizes)
+            {
+                window.Resize(width, height);
+                var tree = window.Tree();
+                var shot = window.Screenshot($"{screen}-{players}-players-{(shown ? "board" : "no-board")}-{width}x{height}");
+                AssertReadable(tree, shot, players, height);
+            }
+        }
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Fact]
+    public void A_team_game_names_both_teams_over_their_players_and_shows_their_points_left()
+    {
+        var (app, window) = StartPrevious(Record("STANDARD 501", 2, 4, "\"teamPlay\":true,"), 1920, 1080, "Opening screen 4 (X01Game)");
+        using var _ = app;
+        var layout = WithBoard(X01GameLayout.Build());
+        Throw(window, app, layout.Get<BoardView>("boardVirtual"), 20, Treble);
+        foreach (var (width, height) in Sizes)
+        {
+            window.Resize(width, height);
+            var tree = window.WaitTree(t => t.TextOf("registerTeamScore_1") == "942", "team 1's points left after the treble");
+            var shot = window.Screenshot("x01-teams-" + width + "x" + height);
+            AssertReadable(tree, shot, 4, height);
+            var screen = new ScreenReader(shot);
+            foreach (var (team, slots) in new[] { (1, new[] { 1, 3 }), (2, new[] { 2, 4 }) })
+            {
+                Assert.Equal("TEAM " + team, tree.TextOf("registerTeamName_" + team));
+                Assert.True(screen.InkShare(tree["registerTeamName_" + team].Rect) > 0.02, $"team {team}'s name is not drawn in {shot}");
+                var card = tree["registerTeam_" + team].Rect;
+                Assert.All(slots, slot => Assert.True(card.Y <= tree["scoreRegister_" + slot].Rect.Y && tree["scoreRegister_" + slot].Rect.Bottom <= card.Bottom,
+                    $"register {slot} is not on team {team}'s card in {shot}"));
+            }
+            Assert.Equal(3, screen.InkRuns(tree["registerTeamScore_1"].Ink!.Value));
+            Assert.Equal(4, screen.InkRuns(tree["registerTeamScore_2"].Ink!.Value));
+        }
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    [Fact]
+    public void A_halve_it_game_shows_its_round_and_target_and_a_double_in_dart_before_the_double_reads_as_scoring_nothing()
+    {
+        var (app, window) = StartPrevious(Record("HALVE IT SINGLE BULL", 17, 2), 1920, 1080, "Opening screen 4 (X01Game)");
+        using (app)
+        {
+            var layout = WithBoard(X01GameLayout.Build());
+            Throw(window, app, layout.Get<BoardView>("boardVirtual"), 12, Treble);
+            Misses(window);
+            NextPlayer(window);
+            Misses(window);
+            NextPlayer(window);
+            foreach (var (width, height) in Sizes)
+            {
+                window.Resize(width, height);
+                var tree = window.Tree();
+                var shot = window.Screenshot("halve-it-round-2-" + width + "x" + height);
+                AssertReadable(tree, shot, 2, height);
+                Assert.Equal(("ROUND 2 / 12", "13", "TARGET"), (tree.TextOf("textRound"), tree.TextOf("textRoundTarget"), tree.TextOf("textCheckoutTitle")));
+                Assert.Equal(("PPR 36.0 · HALVED 0", "PPR 0.0 · HALVED 1"), (tree.TextOf("registerFigures_1"), tree.TextOf("registerFigures_2")));
+                var screen = new ScreenReader(shot);
+                Assert.True(screen.InkShare(tree["textRound"].Rect) > 0.03, "the round is not drawn in " + shot);
+                Assert.Equal(2, screen.InkRuns(tree["textRoundTarget"].Ink!.Value));
+            }
+            Assert.Equal(0, app.Terminate(Patience));
+        }
+
+        Directory.Delete(Path.Combine(dataHome, "Oche"), recursive: true);
+        var (next, nextWindow) = StartPrevious(Record("STANDARD 501", 2, 2, "\"enumOptionIn\":1,"), 1920, 1080, "Opening screen 4 (X01Game)");
+        using (next)
+        {
+            var layout = WithBoard(X01GameLayout.Build());
+            Throw(nextWindow, next, layout.Get<BoardView>("boardVirtual"), 20, Single);
+            foreach (var (width, height) in Sizes)
+            {
+                nextWindow.Resize(width, height);
+                var tree = nextWindow.Tree();
+                var shot = nextWindow.Screenshot("x01-double-in-no-score-" + width + "x" + height);
+                Assert.Equal(("SINGLE 20\nNO SCORE", "501"), (tree.TextOf("textDartScore_1"), tree.TextOf("textCurrentPlayerScore")));
+                Assert.True(tree["textDartScore_1"].Fits == true, "the dart that scored nothing is cut in " + shot);
+                Assert.Empty(TextPlacement.Problems(tree));
+                Figures(new ScreenReader(shot), layout, "textCurrentPlayerScore", "501", shot);
+            }
+            Assert.Equal(0, next.Terminate(Patience));
+        }
     }
 
     public void Dispose() => Directory.Delete(dataHome, recursive: true);

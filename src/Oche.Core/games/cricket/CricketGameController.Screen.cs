@@ -53,6 +53,7 @@ public sealed partial class CricketGameController
             var inGame = k < Players;
             ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(inGame ? 1 : DimmedAlpha);
             ui.markBox[k].Active = inGame;
+            ui.scoreRegister[k].Active = inGame;
             ui.markBox[k].Sprite = spriteCricketBarInactive;
         }
         ui.scoreRegister[0].Sprite = ScoreRegisterImageActive;
@@ -84,6 +85,10 @@ public sealed partial class CricketGameController
                 ui.cricketMark[p][t].Sprite = MarkSprite(game.playerCricketMark[p, t], active: p == currentPlayer);
         }
     }
+
+    /// <summary>This leg's marks per round under a register's name.</summary>
+    private protected override string RegisterFiguresOf(int slot) =>
+        GameTexts.Format(Context.Localization, "Game_RegisterFiguresCricket", RegisterFigures.MarksPerRound(gameData, slot).ToString("0.00", CultureInfo.InvariantCulture));
 
     /// <summary>Each player's legs still to win and lifetime marks per round.</summary>
     private protected override string StatisticsText() => CricketStatistics.LegsAndMarksText(gameData, Players, Localized("Stat_CricketLine"));

@@ -19,8 +19,6 @@ public static class CricketGameLayout
     /// <summary>The virtual board's place at the right.</summary>
     public static readonly RectF BoardColumn = new(1350, 110, 540, 720);
 
-    /// <summary>Above each column: the player's register, with the name, the score, the marks per round and the legs.</summary>
-    public const float ColumnHeader = 176;
     public const float LabelSize = 64;
 
     public static Control Build()
@@ -68,18 +66,94 @@ public static class CricketGameLayout
     private static readonly (float, float)[] EightColumns =
         [(0.03f, 0.11f), (0.14f, 0.22f), (0.25f, 0.33f), (0.36f, 0.44f), (0.56f, 0.64f), (0.67f, 0.75f), (0.78f, 0.86f), (0.89f, 0.97f)];
 
-    /// <summary>Places the target labels and the mark columns of the players in the game across the mark card.</summary>
+    /// <summary>The widths a register may take, the widest first: the first that lets every register lie over its own column is taken.</summary>
+    private static readonly float[] RegisterWidths = [460, 400, 340, 300, 280];
+
+    /// <summary>A register's height; a wide one shows its name and score larger.</summary>
+    public const float RegisterHeight = 173;
+
+    /// <summary>How far a register reaches past its column's middle at least, on both sides.</summary>
+    private const float Reach = 20;
+
+    /// <summary>
+    /// Where each player's register lies over the mark card (left edge and width in the card's own
+    /// coordinates) and in which row, 0 at the top: side by side in one row, each over its own column's
+    /// middle, as wide as that allows; when that leaves them too narrow for a name, in two rows taking
+    /// turns, each row's registers then over every other column.
+    /// </summary>
+    public static (float X, float Width, int Row)[] RegisterSpans(int players)
+    {
+        var (_, columns) = Spans(players);
+        var centres = columns.Select(c => (c.Left + c.Right) / 2 * MarkArea.Width).ToArray();
+        int[] all = [.. Enumerable.Range(0, centres.Length)];
+        foreach (var width in RegisterWidths)
+            if (Seat(centres, all, width) is { } xs)
+                return [.. xs.Select(x => (x, width, 0))];
+        int[] even = [.. all.Where(k => k % 2 == 0)], odd = [.. all.Where(k => k % 2 == 1)];
+        foreach (var width in RegisterWidths.Append(NarrowestRegister))
+        {
+            if (Seat(centres, even, width) is not { } top || Seat(centres, odd, width) is not { } under)
+                continue;
+            var spans = new (float, float, int)[centres.Length];
+            for (var j = 0; j < even.Length; j++)
+                spans[even[j]] = (top[j], width, 0);
+            for (var j = 0; j < odd.Length; j++)
+                spans[odd[j]] = (under[j], width, 1);
+            return spans;
+        }
+        throw new InvalidOperationException("no room for " + players + " registers");
+    }
+
+    /// <summary>The narrowest register: a name of eight capitals at the register's size fits it.</summary>
+    public const float NarrowestRegister = 230;
+
+    /// <summary>
+    /// Left edges for registers of one width over the given columns, in order, 8 apart and inside the
+    /// card, each reaching past its column's middle on both sides and as near centred on it as the others
+    /// let it; null when they do not fit.
+    /// </summary>
+    private static float[]? Seat(float[] centres, int[] columns, float width)
+    {
+        var xs = new float[columns.Length];
+        for (var j = 0; j < columns.Length; j++)
+        {
+            var c = centres[columns[j]];
+            xs[j] = Math.Max(j == 0 ? 6 : xs[j - 1] + width + 8, c + Reach - width);
+            if (xs[j] > c - Reach)
+                return null;
+        }
+        if (xs.Length > 0 && xs[^1] + width > MarkArea.Width - 6)
+            return null;
+        for (var j = columns.Length - 1; j >= 0; j--)
+        {
+            var limit = j == columns.Length - 1 ? MarkArea.Width - 6 - width : xs[j + 1] - width - 8;
+            xs[j] = Math.Min(Math.Max(xs[j], centres[columns[j]] - width / 2), limit);
+        }
+        return xs;
+    }
+
+    /// <summary>The height the registers take above the marks: one row or two.</summary>
+    public static float HeaderHeight((float X, float Width, int Row)[] spans) =>
+        (spans.Any(s => s.Row == 1) ? 2 * RegisterHeight + 4 : RegisterHeight) + 8;
+
+    /// <summary>Places the target labels, the mark columns and the registers of the players in the game across the mark card.</summary>
     public static void PlaceColumns(Control root, int players)
     {
         var (labels, columns) = Spans(players);
+        var spans = RegisterSpans(players);
         var width = MarkArea.Width;
         var height = MarkArea.Height;
-        var row = (height - ColumnHeader - 8) / CricketRules.Targets;
+        var header = HeaderHeight(spans);
+        var row = (height - header - 8) / CricketRules.Targets;
 
         var bar = root.Get<Panel>("CricketSegmentBar");
         bar.Rect = new RectF(labels.Left * width, 0, (labels.Right - labels.Left) * width, height);
         for (var t = 0; t < CricketRules.Targets; t++)
-            root.Get<Text>("cricketNumBar_" + t).Rect = new RectF(0, ColumnHeader + t * row, bar.Rect.Width, row);
+        {
+            var label = root.Get<Text>("cricketNumBar_" + t);
+            label.Rect = new RectF(0, header + t * row, bar.Rect.Width, row);
+            label.FontSize = Math.Min(LabelSize, row / 1.2f);
+        }
 
         for (var k = 0; k < columns.Length; k++)
         {
@@ -88,23 +162,36 @@ public static class CricketGameLayout
             var w = (right - left) * width;
             box.Rect = new RectF(left * width, 0, w, height);
             root.Get<Text>("markHeader_P" + (k + 1)).Rect = new RectF(0, 4, w, 36);
-            root.Get<Text>("markScore_P" + (k + 1)).Rect = new RectF(0, 38, w, ColumnHeader - 42);
-            PlaceRegister(root, k + 1, w);
+            root.Get<Text>("markScore_P" + (k + 1)).Rect = new RectF(0, 38, w, header - 42);
+            var (x, span, line) = spans[k];
+            PlaceRegister(root, k + 1, new RectF(x, line * (RegisterHeight + 4), span, RegisterHeight));
             var side = Math.Min(w - 12, row - 8);
             for (var t = 0; t < CricketRules.Targets; t++)
-                root.Get<Image>(MarkName(k, t)).Rect = new RectF((w - side) / 2, ColumnHeader + t * row + (row - side) / 2, side, side);
+                root.Get<Image>(MarkName(k, t)).Rect = new RectF((w - side) / 2, header + t * row + (row - side) / 2, side, side);
         }
     }
 
-    /// <summary>A player's register as the head of the player's column: name, score, marks per round and legs, one under the other.</summary>
-    private static void PlaceRegister(Control root, int i, float width)
+    /// <summary>
+    /// A player's register over the player's column: the name across the top, under it the marks per
+    /// round and the legs one above the other at the left and the score at the right; a wide register
+    /// (one or two players) draws them larger.
+    /// </summary>
+    private static void PlaceRegister(Control root, int i, RectF rect)
     {
-        root.Get<Image>("scoreRegister_" + i).Rect = new RectF(4, 4, width - 8, ColumnHeader - 8);
-        var inner = width - 16;
-        root.Get<Text>("registerPlayerName_" + i).Rect = new RectF(4, 4, inner, 40);
-        root.Get<Text>("registerPlayerScore_" + i).Rect = new RectF(4, 42, inner, 70);
-        root.Get<Text>("registerFigures_" + i).Rect = new RectF(4, 112, inner, 28);
-        root.Get<Text>("registerLegs_" + i).Rect = new RectF(4, 138, inner, 28);
+        root.Get<Image>("scoreRegister_" + i).Rect = rect;
+        var inner = rect.Width - 24;
+        var wide = rect.Width >= RegisterWidths[0];
+        var nameHeight = wide ? 64f : 54f;
+        var below = rect.Height - nameHeight - 6;
+        var left = inner * (wide ? 0.45f : 0.55f);
+        var name = root.Get<Text>("registerPlayerName_" + i);
+        (name.Rect, name.FontSize) = (new RectF(12, 2, inner, nameHeight), wide ? 54 : 46);
+        var score = root.Get<Text>("registerPlayerScore_" + i);
+        (score.Rect, score.FontSize) = (new RectF(12 + left, 2 + nameHeight, inner - left, below), Math.Min(wide ? 90 : 64, below / 1.15f));
+        var figures = root.Get<Text>("registerFigures_" + i);
+        (figures.Rect, figures.FontSize) = (new RectF(12, 2 + nameHeight, left, below / 2), wide ? 34 : 30);
+        var legs = root.Get<Text>("registerLegs_" + i);
+        (legs.Rect, legs.FontSize) = (new RectF(12, 2 + nameHeight + below / 2, left, below / 2), figures.FontSize);
     }
 
     /// <summary>The name of the mark picture of player <paramref name="player"/> (0 to 7) on target index <paramref name="target"/>.</summary>
@@ -132,19 +219,21 @@ public static class CricketGameLayout
             // the register heads the column; the column's own number and score stay for the screen's logic
             box.Add(new Text("markHeader_P" + (k + 1), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) { FontSize = 30, Bold = true, Color = Theme.TextDim, Active = false });
             box.Add(new Text("markScore_P" + (k + 1), "0") { FontSize = 60, Bold = true, Color = Rgba.White, Active = false });
-            AddRegister(box, k + 1);
             for (var t = 0; t < CricketRules.Targets; t++)
                 box.Add(new Image(MarkName(k, t)) { Sprite = CricketGameController.spriteSegment_0, Color = Rgba.White });
         }
+        // the registers over every column: a register may reach over its neighbours' columns
+        for (var k = 0; k < 8; k++)
+            AddRegister(area, k + 1);
     }
 
-    private static void AddRegister(Control column, int i)
+    private static void AddRegister(Control area, int i)
     {
-        var register = column.Add(new Image("scoreRegister_" + i) { Sprite = Theme.RegisterInactive });
+        var register = area.Add(new Image("scoreRegister_" + i) { Sprite = Theme.RegisterInactive });
         register.Add(new Text("registerPlayerName_" + i, "---") { FontSize = 30, Bold = true, Color = Rgba.Black });
-        register.Add(new Text("registerPlayerScore_" + i, "---") { FontSize = 70, Bold = true, Color = Rgba.Black });
-        register.Add(new Text("registerFigures_" + i, "") { FontSize = 24, Bold = true, Color = Rgba.Black });
-        register.Add(new Text("registerLegs_" + i, "") { FontSize = 24, Bold = true, Color = Rgba.Black });
+        register.Add(new Text("registerPlayerScore_" + i, "---") { FontSize = 70, Bold = true, Color = Rgba.Black, Align = TextAlign.Right });
+        register.Add(new Text("registerFigures_" + i, "") { FontSize = 30, Color = Rgba.Black, Align = TextAlign.Left });
+        register.Add(new Text("registerLegs_" + i, "") { FontSize = 30, Color = Rgba.Black, Align = TextAlign.Left });
     }
 
     private static void AddButtons(Panel canvas)

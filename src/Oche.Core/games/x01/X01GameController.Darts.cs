@@ -27,6 +27,9 @@ public sealed partial class X01GameController
             bleSendKey(KeyByte.TurnEnd);
         roundStatus = status;
         var dartText = GameTexts.Dart(Context.Localization, segment, multiply, X01Rules.DartText(segment, multiply));
+        // a dart before the player is in under double or master in stays in its slot, marked as scoring nothing
+        if (Rules.HasInRule && !dartCounted[currentDartNbr])
+            dartText = GameTexts.Format(Context.Localization, "Dart_NotCounted", dartText);
         game.playerCurrentScore[currentPlayer] = (uint)Math.Max(0, currentPlayerScore);
 
         switch (status)

@@ -51,6 +51,7 @@ public sealed partial class X01GameController : GameScreenController
         X01Statistics.handicapCalculator(gameData);
         ui.textCurrentPlayerScore.Value = gameData.initialScore_X01[currentPlayer].ToString(System.Globalization.CultureInfo.InvariantCulture);
         FillRegisters(gameData.initialScore_X01, DimmedRegisterAlpha);
+        SeatScoreboard();
         ResetDartSlots();
 
         currentRound = GameCatalogue.FirstRound(GameIndex);

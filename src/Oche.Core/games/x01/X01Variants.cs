@@ -1,3 +1,4 @@
+using System.Globalization;
 using Oche.Core.Advice;
 using Oche.Core.Data;
 using Oche.Core.Platform;
@@ -82,10 +83,29 @@ public sealed partial class X01GameController
 
         /// <summary>A bounce-out while a winner box is shown (or due): the deciding dart taken back.</summary>
         public abstract void BounceInWinnerBox(bool boxShown);
+
+        /// <summary>Whether the game plays rounds to a last one (shown with the round's target) rather than down to a finish.</summary>
+        public virtual bool PlaysRounds => false;
+
+        /// <summary>Whether a dart may count nothing until the player is in (the X01 in rules).</summary>
+        public virtual bool HasInRule => false;
+
+        /// <summary>The key of the hints panel's title.</summary>
+        public virtual string HintsTitle => "Game_CheckoutHints";
+
+        /// <summary>The figures under a register's name.</summary>
+        public abstract string RegisterFigures(int slot);
     }
 
     private sealed class X01(X01GameController screen) : Variant(screen)
     {
+        public override bool HasInRule => true;
+
+        /// <summary>This leg's darts and three-dart average.</summary>
+        public override string RegisterFigures(int slot) =>
+            GameTexts.Format(Screen.Context.Localization, "Game_RegisterFiguresX01", Screen.gameData.totalDartThrown_X01[slot],
+                Games.RegisterFigures.X01Average(Screen.gameData, slot).ToString("0.0", CultureInfo.InvariantCulture));
+
         public override int Counted(int segment, int multiply)
         {
             var game = Screen.gameData;
@@ -165,7 +185,27 @@ public sealed partial class X01GameController
     private abstract class CountUp(X01GameController screen) : Variant(screen)
     {
         /// <summary>The round whose last turn ends the game.</summary>
-        protected abstract int LastRound { get; }
+        public abstract int LastRound { get; }
+
+        public override bool PlaysRounds => true;
+
+        public override string HintsTitle => "Game_TargetHints";
+
+        /// <summary>What the round's darts must hit, as the round's heading shows it.</summary>
+        public abstract string RoundTarget(int round);
+
+        /// <summary>Whether a turn that hit nothing of its round is halved.</summary>
+        protected virtual bool Halves => false;
+
+        /// <summary>The register's figures: the points per round, with the turns halved where the game halves.</summary>
+        protected abstract string RegisterFigures(string perRound, int halved);
+
+        public override string RegisterFigures(int slot)
+        {
+            var (rounds, halved) = Screen.CountUpRounds(slot, Halves ? Scored : null);
+            var perRound = (rounds == 0 ? 0 : (double)Screen.gameData.playerCurrentScore[slot] / rounds).ToString("0.0", CultureInfo.InvariantCulture);
+            return RegisterFigures(perRound, halved);
+        }
 
         /// <summary>The slot of the game's winner, as the Parts name it for this game.</summary>
         public abstract int Winner { get; set; }
@@ -238,13 +278,28 @@ public sealed partial class X01GameController
     {
         public bool DoubleBull { get; } = doubleBull;
 
-        protected override int LastRound => HalveItRules.LastRound;
+        public override int LastRound => HalveItRules.LastRound;
 
         public override int Winner { get => Screen.halveItWinner; set => Screen.halveItWinner = value; }
 
         private bool Missed => !Screen.currentPlayerHalveItOpened.Any(o => o);
 
         public override X01Hints Hint(X01HintState state) => CheckoutHints.Of(CheckoutHints.HalveIt, state);
+
+        protected override bool Halves => true;
+
+        /// <summary>A number, any double or treble, or the bull the game counts.</summary>
+        public override string RoundTarget(int round) => HalveItRules.Target(round) switch
+        {
+            { Segment: 25 } => Screen.Localized(DoubleBull ? "Hint_DoubleBull" : "Hint_SingleBull"),
+            { Segment: 0, Ring: 2 } => Screen.Localized("Hint_AnyDouble"),
+            { Segment: 0 } => Screen.Localized("Hint_AnyTriple"),
+            { } target => target.Segment.ToString(CultureInfo.InvariantCulture),
+            null => "",
+        };
+
+        protected override string RegisterFigures(string perRound, int halved) =>
+            GameTexts.Format(Screen.Context.Localization, "Game_RegisterFiguresHalveIt", perRound, halved);
 
         /// <summary>A turn that missed the target is not called.</summary>
         public override bool CallsTurnTotal => !Missed;
@@ -315,11 +370,17 @@ public sealed partial class X01GameController
 
     private sealed class Shanghai(X01GameController screen) : CountUp(screen)
     {
-        protected override int LastRound => ShanghaiRules.LastRound;
+        public override int LastRound => ShanghaiRules.LastRound;
 
         public override int Winner { get => Screen.shanghaiWinner; set => Screen.shanghaiWinner = value; }
 
         public override X01Hints Hint(X01HintState state) => CheckoutHints.Of(CheckoutHints.Shanghai, state);
+
+        /// <summary>The round's number is its target.</summary>
+        public override string RoundTarget(int round) => round.ToString(CultureInfo.InvariantCulture);
+
+        protected override string RegisterFigures(string perRound, int halved) =>
+            GameTexts.Format(Screen.Context.Localization, "Game_RegisterFiguresShanghai", perRound);
 
         /// <summary>Single, double and treble of the round's number in one turn.</summary>
         protected override bool WonAtThirdDart() => Screen.currentPlayerShanghaiMultiplier.All(m => m);

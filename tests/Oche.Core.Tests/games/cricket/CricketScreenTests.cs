@@ -83,10 +83,11 @@ public class CricketScreenTests
         Assert.All(spans, r => Assert.True(r.X >= 0 && r.Right <= card.Width && r.Width >= 90, $"{r} is not a readable column of the card"));
         for (var i = 1; i < spans.Count; i++)
             Assert.True(spans[i].X >= spans[i - 1].Right, $"{spans[i - 1]} and {spans[i]} overlap");
-        // the pictures fit their column, one row per target
+        // the pictures fit their column, one row per target; from five players the registers above take two rows, and the marks less
         var column = root.Get<Image>("markBox_P" + players).Rect;
         var marks = Enumerable.Range(0, 7).Select(t => root.Get<Image>(CricketGameLayout.MarkName(players - 1, t)).Rect).ToList();
-        Assert.All(marks, m => Assert.True(m.X >= 0 && m.Right <= column.Width && m.Bottom <= column.Height && m.Width >= 70));
+        var least = players <= 4 ? 70 : 40;
+        Assert.All(marks, m => Assert.True(m.X >= 0 && m.Right <= column.Width && m.Bottom <= column.Height && m.Width >= least, $"{m} is no mark of at least {least}"));
         Assert.True(marks.Zip(marks.Skip(1)).All(p => p.Second.Y >= p.First.Bottom));
         if (players == 3)
             Assert.Equal((0.20f * card.Width, 0.30f * card.Width), (root.Get<Panel>("CricketSegmentBar").Rect.X, root.Get<Panel>("CricketSegmentBar").Rect.Right), new Tolerance());
