@@ -1,9 +1,11 @@
 using Oche.Core.App;
 using Oche.Core.Data;
+using Oche.Core.History;
 using Oche.Core.I18n;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
 using Oche.Core.Platform.Ui;
+using Oche.History;
 
 namespace Oche.Testing;
 
@@ -47,6 +49,12 @@ public sealed class HarnessOptions
     /// reached exactly and a task due at 1.0 s runs on the 64th frame, not one frame late.
     /// </summary>
     public double FrameSeconds { get; init; } = 1.0 / 64;
+
+    /// <summary>
+    /// How a run on a data folder on disk keeps its history, instead of the folder's own history settings
+    /// (its history.json) read as the app reads them, without the environment.
+    /// </summary>
+    public Func<string, HistoryOptions>? History { get; init; }
 }
 
 /// <summary>
@@ -81,10 +89,17 @@ public sealed class OcheHarness : IDisposable
         Browser = new RecordingBrowser();
         WebViews = new RecordingWebViews(ShippedFiles);
         Documents = new MemoryDocuments();
+        if (Folder is not null)
+        {
+            var history = options.History?.Invoke(Folder.Folder) ?? HistorySettings.Read(Folder.Folder, Log, _ => null);
+            History = HistoryStore.Open(history, Log, Clock);
+        }
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
         {
             WebViews = WebViews,
             Documents = Documents,
+            History = (IMatchHistory?)History ?? NoMatchHistory.Instance,
+            HistoryReader = (IHistoryReader?)History ?? NoHistoryReader.Instance,
         };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
@@ -153,6 +168,9 @@ public sealed class OcheHarness : IDisposable
     public FolderStorage? Folder { get; }
 
     public IShippedFiles ShippedFiles { get; }
+
+    /// <summary>The match history in the data folder on disk (its history.sqlite3), when the run has one.</summary>
+    public HistoryStore? History { get; }
 
     public SetupDataController SetupData => App.Services.SetupData;
 
@@ -279,5 +297,10 @@ public sealed class OcheHarness : IDisposable
     /// <summary>The text of a stored file, or null when it does not exist.</summary>
     public string? StoredText(string name) => Storage.Exists(name) ? Storage.ReadText(name) : null;
 
-    public void Dispose() => App.Stop();
+    /// <summary>Leaves the shown screen as the window's closing does, then writes what the history was handed and closes it.</summary>
+    public void Dispose()
+    {
+        App.Stop();
+        History?.Dispose();
+    }
 }

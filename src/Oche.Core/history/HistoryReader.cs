@@ -43,6 +43,19 @@ public interface IHistoryReader
 
     Task<MatchDetail?> Match(long id, CancellationToken cancel = default);
 
+    /// <summary>
+    /// A kept match of the scope it was listed in: the ids of the club's server are its own, so a match
+    /// listed for the club is opened with <see cref="HistoryScope.Club"/>.
+    /// </summary>
+    Task<MatchDetail?> Match(HistoryScope scope, long id, CancellationToken cancel = default) =>
+        scope == HistoryScope.ThisTable ? Match(id, cancel) : Task.FromResult<MatchDetail?>(null);
+
+    /// <summary>
+    /// The language key of a message about the kept history to show once (the database could not be read
+    /// and was started anew), or null; taking it clears it.
+    /// </summary>
+    string? TakeNotice() => null;
+
     /// <summary>The player's matches oldest first, with their legs and darts.</summary>
     Task<IReadOnlyList<MatchDetail>> PlayerMatches(HistoryScope scope, string playerName, CancellationToken cancel = default);
 
