@@ -82,6 +82,11 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         {
             string? notice = null;
             var (connection, problem) = TryOpen(path);
+            if (problem is Later later)
+            {
+                log.Error($"{FileName} is of a later version of Oche (version {later.Version}, this one knows {LocalSchema.Version}); it is left as it is and no match is kept");
+                return null;
+            }
             if (problem is not null)
             {
                 var aside = MoveAside(path, clock);
@@ -93,13 +98,6 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
                     log.Error($"{FileName} cannot be started anew ({problem}); no match is kept");
                     return null;
                 }
-            }
-            var version = LocalSchema.VersionOf(connection!);
-            if (version > LocalSchema.Version)
-            {
-                connection!.Dispose();
-                log.Error($"{FileName} is of a later version of Oche (version {version}, this one knows {LocalSchema.Version}); it is left as it is and no match is kept");
-                return null;
             }
             var from = LocalSchema.Migrate(connection!);
             if (from != LocalSchema.Version)
@@ -113,13 +111,25 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         }
     }
 
-    /// <summary>Opens the database and checks that it reads; the problem found, if any, with the connection closed.</summary>
-    private static (SqliteConnection? Connection, string? Problem) TryOpen(string path)
+    /// <summary>A database this build does not know how to write.</summary>
+    private sealed record Later(int Version);
+
+    /// <summary>
+    /// Opens the database and checks that it reads; the problem found, if any (a text, or a later version,
+    /// which is left byte for byte as it is), with the connection closed.
+    /// </summary>
+    private static (SqliteConnection? Connection, object? Problem) TryOpen(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
         try
         {
             connection.Open();
+            var version = LocalSchema.VersionOf(connection);
+            if (version > LocalSchema.Version)
+            {
+                connection.Dispose();
+                return (null, new Later(version));
+            }
             Execute(connection, "PRAGMA journal_mode = WAL");
             // every commit is on the disk before the next turn is handed over
             Execute(connection, "PRAGMA synchronous = FULL");
