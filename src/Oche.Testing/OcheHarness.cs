@@ -51,10 +51,10 @@ public sealed class HarnessOptions
     public double FrameSeconds { get; init; } = 1.0 / 64;
 
     /// <summary>
-    /// How a run on a data folder on disk keeps its history, instead of the folder's own history settings
+    /// How a run on a data folder on disk keeps its history (given the folder and the run's log), instead of the folder's own history settings
     /// (its history.json) read as the app reads them, without the environment.
     /// </summary>
-    public Func<string, HistoryOptions>? History { get; init; }
+    public Func<string, ILog, HistoryOptions>? History { get; init; }
 }
 
 /// <summary>
@@ -91,7 +91,7 @@ public sealed class OcheHarness : IDisposable
         Documents = new MemoryDocuments();
         if (Folder is not null)
         {
-            var history = options.History?.Invoke(Folder.Folder) ?? HistorySettings.Read(Folder.Folder, Log, _ => null);
+            var history = options.History?.Invoke(Folder.Folder, Log) ?? HistorySettings.Read(Folder.Folder, Log, _ => null);
             History = HistoryStore.Open(history, Log, Clock);
         }
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
