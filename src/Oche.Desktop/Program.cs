@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Oche.Core.App;
-using Oche.Core.History;
 using Oche.History;
 using Oche.Desktop.Ble;
 using Oche.Core.Platform;
@@ -48,8 +47,8 @@ public static class Program
             {
                 WebViews = pages,
                 Documents = new DocumentsFolder(DocumentsFolder.Resolve()),
-                History = (IMatchHistory?)history ?? NoMatchHistory.Instance,
-                HistoryReader = (IHistoryReader?)history ?? NoHistoryReader.Instance,
+                History = history,
+                HistoryReader = history,
             };
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";

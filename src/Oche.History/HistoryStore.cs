@@ -39,29 +39,26 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
     private const int BatchLimit = 256;
 
     private readonly BlockingCollection<WriteCommand> queue = [];
-    private readonly SqliteConnection connection;
+    private readonly TaskCompletionSource<bool> opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly string readerConnection;
     private readonly ILog log;
     private readonly IClock clock;
     private readonly Thread writer;
     private readonly ClubSync? club;
+    private SqliteConnection? connection;
     private string? notice;
 
-    private HistoryStore(HistoryOptions options, SqliteConnection connection, string path, ILog log, IClock clock, string? notice)
+    private HistoryStore(HistoryOptions options, ILog log, IClock clock)
     {
         Options = options;
-        Path = path;
-        this.connection = connection;
+        Path = System.IO.Path.Combine(System.IO.Path.GetFullPath(options.DataFolder), FileName);
         this.log = log;
         this.clock = clock;
-        this.notice = notice;
-        readerConnection = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly }.ToString();
+        readerConnection = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadOnly }.ToString();
         if (options.Club is { } server)
-            club = new ClubSync(server, options.TableName, path, log, options.RetryAfter);
-        CutShortLeftOpen();
+            club = new ClubSync(server, options.TableName, Path, log, options.RetryAfter);
         writer = new Thread(Write) { IsBackground = true, Name = "history writer" };
         writer.Start();
-        club?.Start();
     }
 
     public HistoryOptions Options { get; }
@@ -70,18 +67,23 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// Opens (or makes) the database in the data folder. One that cannot be read is moved aside as
-    /// <c>history.sqlite3.corrupt-&lt;UTC time&gt;</c> and a new one started. Null, after a line in the log,
-    /// when no database can be kept at all (the folder cannot be written, the database is of a later
-    /// version of the app, SQLite cannot be loaded): the app then keeps no history.
+    /// The history of the data folder. The database is opened (or made) by the writer, off the caller's
+    /// thread: what is handed over before waits in the queue, reads wait for it. One that cannot be read
+    /// is moved aside as <c>history.sqlite3.corrupt-&lt;UTC time&gt;</c> and a new one started. When no
+    /// database can be kept at all (the folder cannot be written, the database is of a later version of
+    /// Oche, SQLite cannot be loaded) the log says so, nothing is kept and every read finds nothing.
     /// </summary>
-    public static HistoryStore? Open(HistoryOptions options, ILog log, IClock clock)
+    public static HistoryStore Open(HistoryOptions options, ILog log, IClock clock) => new(options, log, clock);
+
+    /// <summary>Whether the database was opened: false when no match can be kept in this run.</summary>
+    public Task<bool> Opened => opened.Task;
+
+    /// <summary>Opens the database on the writer's thread: the connection, or null after a line in the log.</summary>
+    private SqliteConnection? OpenDatabase()
     {
-        var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(options.DataFolder), FileName);
         try
         {
-            string? notice = null;
-            var (connection, problem) = TryOpen(path);
+            var (connection, problem) = TryOpen(Path);
             if (problem is Later later)
             {
                 log.Error($"{FileName} is of a later version of Oche (version {later.Version}, this one knows {LocalSchema.Version}); it is left as it is and no match is kept");
@@ -89,10 +91,10 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
             }
             if (problem is not null)
             {
-                var aside = MoveAside(path, clock);
+                var aside = MoveAside(Path, clock);
                 log.Error($"{FileName} cannot be read ({problem}); moved aside as {aside}, a new one is started");
                 notice = StartedAnewKey;
-                (connection, problem) = TryOpen(path);
+                (connection, problem) = TryOpen(Path);
                 if (problem is not null)
                 {
                     log.Error($"{FileName} cannot be started anew ({problem}); no match is kept");
@@ -102,7 +104,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
             var from = LocalSchema.Migrate(connection!);
             if (from != LocalSchema.Version)
                 log.Info(from == 0 ? $"History: {FileName} made (version {LocalSchema.Version})" : $"History: {FileName} taken from version {from} to {LocalSchema.Version}");
-            return new HistoryStore(options, connection!, path, log, clock, notice);
+            return connection;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
         {
@@ -214,12 +216,12 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         command.Transaction = c;
         command.CommandText = "SELECT COUNT(*) FROM outbox";
         return Convert.ToInt32(await command.ExecuteScalarAsync(t), CultureInfo.InvariantCulture);
-    }, default);
+    }, 0, default);
 
     /// <summary>The club's sender, when the table has a server.</summary>
     internal ClubSync? Club => club;
 
-    private void CutShortLeftOpen()
+    private void CutShortLeftOpen(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction();
         if (club is not null)
@@ -232,6 +234,27 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
 
     private void Write()
     {
+        connection = OpenDatabase();
+        if (connection is not null)
+        {
+            try
+            {
+                CutShortLeftOpen(connection);
+            }
+            catch (SqliteException e)
+            {
+                log.Error($"History: the matches left open could not be marked as cut short: {e.Message}");
+            }
+        }
+        opened.SetResult(connection is not null);
+        if (connection is null)
+        {
+            // nothing is kept: the queue is only emptied
+            foreach (var command in queue.GetConsumingEnumerable())
+                (command as WriteCommand.Flush)?.Done.TrySetResult();
+            return;
+        }
+        club?.Start();
         var batch = new List<WriteCommand>();
         foreach (var first in queue.GetConsumingEnumerable())
         {
@@ -261,7 +284,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
     {
         try
         {
-            using var transaction = connection.BeginTransaction();
+            using var transaction = connection!.BeginTransaction();
             foreach (var command in batch)
                 LocalWrites.Apply(connection, transaction, command, Options.TableName, club is not null);
             transaction.Commit();
@@ -281,29 +304,31 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
     public bool HasClub => club is not null;
 
     public Task<int> CountMatches(HistoryScope scope, CancellationToken cancel = default) =>
-        Read(scope, (c, t) => HistoryQueries.Count(c, t), cancel);
+        Read(scope, (c, t) => HistoryQueries.Count(c, t), 0, cancel);
 
     public Task<IReadOnlyList<MatchRow>> Matches(HistoryScope scope, int offset, int count, CancellationToken cancel = default) =>
-        Read<IReadOnlyList<MatchRow>>(scope, async (c, t) => [.. (await HistoryQueries.Rows(c, HistoryQueries.Selection.Page(offset, count), t)).Select(r => r.Row)], cancel);
+        Read<IReadOnlyList<MatchRow>>(scope, async (c, t) => [.. (await HistoryQueries.Rows(c, HistoryQueries.Selection.Page(offset, count), t)).Select(r => r.Row)], [], cancel);
 
     public Task<MatchDetail?> Match(long id, CancellationToken cancel = default) => Match(HistoryScope.ThisTable, id, cancel);
 
     public Task<MatchDetail?> Match(HistoryScope scope, long id, CancellationToken cancel = default) =>
-        Read(scope, async (c, t) => (await HistoryQueries.Details(c, HistoryQueries.Selection.One(id), t)).FirstOrDefault(), cancel);
+        Read(scope, async (c, t) => (await HistoryQueries.Details(c, HistoryQueries.Selection.One(id), t)).FirstOrDefault(), null, cancel);
 
     public Task<IReadOnlyList<MatchDetail>> PlayerMatches(HistoryScope scope, string playerName, CancellationToken cancel = default) =>
-        Read<IReadOnlyList<MatchDetail>>(scope, async (c, t) => await HistoryQueries.Details(c, HistoryQueries.Selection.Player(playerName), t), cancel);
+        Read<IReadOnlyList<MatchDetail>>(scope, async (c, t) => await HistoryQueries.Details(c, HistoryQueries.Selection.Player(playerName), t), [], cancel);
 
     public Task<IReadOnlyList<MatchDetail>> MatchesBetween(HistoryScope scope, DateTime fromUtc, DateTime toUtc, CancellationToken cancel = default) =>
-        Read<IReadOnlyList<MatchDetail>>(scope, async (c, t) => await HistoryQueries.Details(c, HistoryQueries.Selection.Between(fromUtc, toUtc), t), cancel);
+        Read<IReadOnlyList<MatchDetail>>(scope, async (c, t) => await HistoryQueries.Details(c, HistoryQueries.Selection.Between(fromUtc, toUtc), t), [], cancel);
 
     /// <summary>A read in one snapshot, off the caller's thread: the local database's, or the club server's for the club.</summary>
-    private Task<T> Read<T>(HistoryScope scope, Func<System.Data.Common.DbTransaction, CancellationToken, Task<T>> query, CancellationToken cancel)
+    private Task<T> Read<T>(HistoryScope scope, Func<System.Data.Common.DbTransaction, CancellationToken, Task<T>> query, T fallback, CancellationToken cancel)
     {
         if (scope == HistoryScope.Club && club is not null)
             return club.Read(query, cancel);
         return Task.Run(async () =>
         {
+            if (!await Opened.WaitAsync(cancel))
+                return fallback;
             await using var reader = new SqliteConnection(readerConnection);
             await reader.OpenAsync(cancel);
             await using var transaction = reader.BeginTransaction(deferred: true);
@@ -328,7 +353,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         if (!writer.Join(TimeSpan.FromSeconds(10)))
             log.Error("History: the writer did not finish within 10 s; what it had not written is lost");
         club?.Dispose();
-        connection.Dispose();
+        connection?.Dispose();
         SqliteConnection.ClearAllPools();
     }
 }

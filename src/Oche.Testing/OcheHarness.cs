@@ -93,6 +93,8 @@ public sealed class OcheHarness : IDisposable
         {
             var history = options.History?.Invoke(Folder.Folder, Log) ?? HistorySettings.Read(Folder.Folder, Log, _ => null);
             History = HistoryStore.Open(history, Log, Clock);
+            // the window opens the database while the app starts; the harness waits for it, so every run is the same
+            History.Opened.Wait();
         }
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
         {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Npgsql;
 using Oche.Core.History;
-using Oche.MatchLoop;
 using Oche.Testing;
 
 namespace Oche.History.Tests;

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Oche.Core.History;
-using Oche.MatchLoop;
+using Oche.Testing;
 
 namespace Oche.History.Tests;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Oche.Core.Data;
 using Oche.Core.History;
-using Oche.MatchLoop;
 using Oche.Testing;
 
 namespace Oche.History.Tests;
@@ -98,7 +97,7 @@ public class KillDuringMatchTests
             var log = new RecordingLog();
             using (var store = HistoryStore.Open(new HistoryOptions { DataFolder = folder.Path, TableName = "kill test" }, log, new ManualClock()))
             {
-                Assert.NotNull(store);
+                Assert.True(await store.Opened);
                 Assert.DoesNotContain(log.Errors, e => true);
                 var kept = await store.Matches(HistoryScope.ThisTable, 0, 1_000);
                 Assert.Equal(["kill test"], kept.Select(m => m.TableName).Distinct());

@@ -1,7 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Oche.Core.Data;
 using Oche.Core.History;
-using Oche.MatchLoop;
 using Oche.Testing;
 
 namespace Oche.History.Tests;
@@ -12,7 +11,7 @@ public class LocalHistoryTests
     private static readonly DateTime At = MatchLoop.MatchLoop.StartOf(0);
 
     private static HistoryStore Open(TempFolder folder, RecordingLog log, ManualClock clock, string table = "TABLE 1") =>
-        HistoryStore.Open(new HistoryOptions { DataFolder = folder.Path, TableName = table }, log, clock) ?? throw new InvalidOperationException("no history: " + log);
+        HistoryStore.Open(new HistoryOptions { DataFolder = folder.Path, TableName = table }, log, clock);
 
     [Fact]
     public async Task A_match_played_turn_by_turn_is_kept_as_its_legs_stood_at_their_ends_in_the_documented_tables()
@@ -164,6 +163,7 @@ public class LocalHistoryTests
 
         var log = new RecordingLog();
         using var fresh = Open(folder, log, new ManualClock());
+        Assert.True(await fresh.Opened);
 
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "history.sqlite3.corrupt-*"));
         Assert.Equal("history.sqlite3.corrupt-20260101T120000Z", Path.GetFileName(aside));
@@ -181,7 +181,7 @@ public class LocalHistoryTests
     }
 
     [Fact]
-    public void A_database_of_a_later_version_is_left_as_it_is_and_nothing_is_kept()
+    public async Task A_database_of_a_later_version_is_left_as_it_is_and_nothing_is_kept()
     {
         using var folder = new TempFolder();
         var path = folder.File(HistoryStore.FileName);
@@ -195,7 +195,14 @@ public class LocalHistoryTests
         var bytes = File.ReadAllBytes(path);
         var log = new RecordingLog();
 
-        Assert.Null(HistoryStore.Open(new HistoryOptions { DataFolder = folder.Path, TableName = "T" }, log, new ManualClock()));
+        using (var store = HistoryStore.Open(new HistoryOptions { DataFolder = folder.Path, TableName = "T" }, log, new ManualClock()))
+        {
+            Assert.False(await store.Opened);
+            var start = MatchScript.Start(At);
+            MatchScript.Play(store.Begin(start), start, new Random(1));
+            await store.Flushed();
+            Assert.Equal(0, await store.CountMatches(HistoryScope.ThisTable));
+        }
 
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));

@@ -12,7 +12,7 @@ if (args.Length != 2 || !int.TryParse(args[1], out var seed))
 }
 var log = new RecordingLog();
 using var store = HistoryStore.Open(new HistoryOptions { DataFolder = args[0], TableName = "kill test" }, log, new ManualClock());
-if (store is null || log.Errors.Any())
+if (!store.Opened.Result || log.Errors.Any())
 {
     Console.Error.WriteLine("the history could not be opened: " + string.Join("; ", log.Errors.Select(e => e.Message)));
     return 1;

@@ -2,7 +2,7 @@ using Oche.Core.Board;
 using Oche.Core.Data;
 using Oche.Core.History;
 
-namespace Oche.MatchLoop;
+namespace Oche.Testing;
 
 /// <summary>A leg as it was played, dart by dart.</summary>
 public sealed class PlayedLeg(int number, int starter)
