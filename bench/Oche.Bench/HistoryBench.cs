@@ -40,7 +40,7 @@ internal static class HistoryBench
             store.Flushed().Wait();
         }
         var size = new FileInfo(Path.Combine(folder.Path, HistoryStore.FileName)).Length;
-        Console.WriteLine($"{matches} matches written in {written.Elapsed.TotalSeconds:0.0} s ({matches / written.Elapsed.TotalSeconds:0} matches/s, one turn a transaction); history.sqlite3 {size / 1e6:0.0} MB");
+        Console.WriteLine($"{matches} matches written in {written.Elapsed.TotalSeconds:0.0} s ({matches / written.Elapsed.TotalSeconds:0} matches/s, the turns batched as they come); history.sqlite3 {size / 1e6:0.0} MB");
 
         var calls = new List<double>();
         var opens = new List<double>();

@@ -286,7 +286,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         {
             using var transaction = connection!.BeginTransaction();
             foreach (var command in batch)
-                LocalWrites.Apply(connection, transaction, command, Options.TableName, club is not null);
+                LocalWrites.Apply(transaction, command, Options.TableName, club is not null);
             transaction.Commit();
             return true;
         }
