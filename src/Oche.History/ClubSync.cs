@@ -82,6 +82,16 @@ internal sealed class ClubSync : IDisposable
             {
                 break;
             }
+            catch (PostgresException e)
+            {
+                // the server answered, and refused: said once, tried again later
+                if (!away)
+                {
+                    away = true;
+                    log.Error($"History: the club's server {server.Describe()} refuses this table's matches ({e.SqlState}: {e.MessageText}); they wait on this table");
+                }
+                wait = retryAfter;
+            }
             catch (Exception e) when (e is NpgsqlException or SocketException or TimeoutException or IOException or InvalidOperationException or OperationCanceledException)
             {
                 if (!away)

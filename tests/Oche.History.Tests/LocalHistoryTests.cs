@@ -64,7 +64,9 @@ public class LocalHistoryTests
         var recorder = store.Begin(start);
         RecordedDart D(int turn, int slot, int dart, int segment, int left) =>
             new(turn, slot, dart, Oche.Core.Board.BoardCodes.Encode(segment, 3), segment, 3, segment * 3, true, false, 0, left, false, false);
-        List<RecordedDart> first = [D(1, 1, 1, 20, 501), D(1, 1, 2, 20, 441), D(1, 1, 3, 19, 381)];
+        // every column of a dart with a value of its own, so no two can be mixed up unseen
+        var odd = new RecordedDart(3, 2, 2, 57, 17, 2, 34, Counted: false, Bounced: true, Marks: 5, LeftBefore: 99, Bust: true, Halved: false);
+        List<RecordedDart> first = [D(1, 1, 1, 20, 501), D(1, 1, 2, 20, 441), D(1, 1, 3, 19, 381), odd, odd with { Dart = 3, Bust = false, Halved = true, Counted = true, Bounced = false }];
         recorder.LegChanged(1, 1, GameFamily.X01, first);
         recorder.LegChanged(1, 1, GameFamily.X01, [.. first, D(2, 2, 1, 20, 501)]);
         // the last dart undone: the leg as it stands has one dart fewer
