@@ -101,9 +101,10 @@ internal sealed class ClubSync : IDisposable
                 }
                 wait = retryAfter;
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
-                log.Error($"History: the outbox cannot be read ({e.Message})");
+                // the outbox, or anything else: the sender goes on trying
+                log.Error($"History: the matches could not be sent ({e.Message}); tried again later");
                 wait = retryAfter;
             }
             try

@@ -106,8 +106,9 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
                 log.Info(from == 0 ? $"History: {FileName} made (version {LocalSchema.Version})" : $"History: {FileName} taken from version {from} to {LocalSchema.Version}");
             return connection;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        catch (Exception e)
         {
+            // on the writer's thread: a failure of any kind means no history, never a stopped app
             log.Error($"History: {FileName} cannot be opened ({e.Message}); no match is kept");
             return null;
         }
@@ -241,7 +242,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
             {
                 CutShortLeftOpen(connection);
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
                 log.Error($"History: the matches left open could not be marked as cut short: {e.Message}");
             }
@@ -290,8 +291,9 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
             transaction.Commit();
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
+            // whatever goes wrong here must not end the writer's thread, and with it the app
             log.Error($"History: {batch.Count} change{(batch.Count == 1 ? "" : "s")} could not be kept: {e.Message}");
             // begun matches whose start was not kept stay unwritten
             foreach (var command in batch)
