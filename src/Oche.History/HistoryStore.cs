@@ -295,10 +295,14 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         {
             // whatever goes wrong here must not end the writer's thread, and with it the app
             log.Error($"History: {batch.Count} change{(batch.Count == 1 ? "" : "s")} could not be kept: {e.Message}");
-            // begun matches whose start was not kept stay unwritten
+            // begun matches whose start was not kept stay unwritten, and the legs touched are written whole next time
             foreach (var command in batch)
+            {
                 if (command is WriteCommand.Begin begin)
                     begin.Match.Id = 0;
+                if (command is WriteCommand.Leg leg)
+                    leg.Match.Kept.Clear();
+            }
             return false;
         }
     }

@@ -52,12 +52,22 @@ internal static class LocalWrites
             "INSERT INTO legs (match_id, leg, starter_slot, family) VALUES (@match, @leg, @starter, @family) " +
             "ON CONFLICT (match_id, leg) DO UPDATE SET starter_slot = excluded.starter_slot, family = excluded.family",
             match, number, ("@starter", leg.StarterSlot), ("@family", Columns.Family(leg.Family)));
-        // the leg's darts as they stand replace what was kept of it
-        Execute(transaction, "DELETE FROM darts WHERE match_id = @match AND leg = @leg", match, number);
+        // the leg's darts as they stand replace what was kept of it: what differs from the first
+        // changed dart on is written again, which after a closed turn is that turn's darts alone
+        var kept = leg.Match.Kept.GetValueOrDefault(leg.Number);
+        var same = kept is null ? 0 : Same(kept, leg.Darts);
+        if (kept is null || !InKeyOrder(kept))
+            Execute(transaction, "DELETE FROM darts WHERE match_id = @match AND leg = @leg", match, number);
+        else if (same < kept.Length)
+            Execute(transaction, "DELETE FROM darts WHERE match_id = @match AND leg = @leg AND (turn > @turn OR (turn = @turn AND dart >= @dart))",
+                match, number, ("@turn", kept[same].Turn), ("@dart", kept[same].Dart));
+        if (kept is null || !InKeyOrder(kept))
+            same = 0;
+        leg.Match.Kept[leg.Number] = leg.Darts;
         using (var insert = Command(transaction, InsertDart, match, number))
         {
             var values = DartColumns.Select(n => insert.Parameters.Add(n, SqliteType.Integer)).ToArray();
-            foreach (var d in leg.Darts)
+            foreach (var d in leg.Darts.AsSpan(same))
             {
                 int[] row = [d.Turn, d.Slot, d.Dart, d.Code, d.Segment, d.Multiplier, d.Points, Columns.Flag(d.Counted), Columns.Flag(d.Bounced), d.Marks, d.LeftBefore, Columns.Flag(d.Bust), Columns.Flag(d.Halved)];
                 for (var i = 0; i < row.Length; i++)
@@ -66,6 +76,24 @@ internal static class LocalWrites
             }
         }
         Touch(transaction, leg.Match.Id, leg.At);
+    }
+
+    /// <summary>How many darts from the start the two lists share.</summary>
+    private static int Same(RecordedDart[] kept, RecordedDart[] now)
+    {
+        var n = 0;
+        while (n < kept.Length && n < now.Length && kept[n] == now[n])
+            n++;
+        return n;
+    }
+
+    /// <summary>Whether the darts stand in the order of the table's key (turn, then dart), so "from this dart on" is a range of it.</summary>
+    private static bool InKeyOrder(RecordedDart[] darts)
+    {
+        for (var i = 1; i < darts.Length; i++)
+            if (darts[i].Turn < darts[i - 1].Turn || (darts[i].Turn == darts[i - 1].Turn && darts[i].Dart <= darts[i - 1].Dart))
+                return false;
+        return true;
     }
 
     private static void Won(SqliteTransaction transaction, WriteCommand.Won won)

@@ -14,6 +14,12 @@ internal sealed class Recorder(HistoryStore store, MatchStart start) : IMatchRec
     /// <summary>The match's id in the local database, once the writer has written its start; 0 before, or when it could not.</summary>
     public long Id { get; set; }
 
+    /// <summary>
+    /// Each leg's darts as the database holds them, kept by the writer (and only touched on its thread),
+    /// so a turn added to a leg writes its own darts rather than the whole leg again.
+    /// </summary>
+    public Dictionary<int, RecordedDart[]> Kept { get; } = [];
+
     private bool ended;
 
     public void LegChanged(int leg, int starterSlot, GameFamily family, IReadOnlyList<RecordedDart> darts)

@@ -4,7 +4,7 @@ using Oche.Testing;
 
 // Usage: Oche.MatchLoop <data folder> <first seed>. Opens the folder's history as the app does, then plays
 // match after match into it until it is killed: "match <seed>" as each begins, "kept <turns>" once each
-// closed turn is written.
+// closed turn is written; a match begins once the one before is written to its end.
 if (args.Length != 2 || !int.TryParse(args[1], out var seed))
 {
     Console.Error.WriteLine("usage: Oche.MatchLoop <data folder> <first seed>");
@@ -29,4 +29,6 @@ for (; ; seed++)
         Console.Out.WriteLine("kept " + ++turns);
         Console.Out.Flush();
     });
+    // the next match is told once this one's end is written
+    store.Flushed().Wait();
 }
