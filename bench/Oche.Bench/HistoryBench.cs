@@ -98,7 +98,6 @@ internal static class HistoryBench
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Console.WriteLine(self.PeakWorkingSet64);
-        Console.Error.WriteLine("allocated " + GC.GetTotalAllocatedBytes() + ", heap " + GC.GetTotalMemory(false) + ", gen0 collections " + GC.CollectionCount(0));
         store?.Dispose();
         return 0;
     }

@@ -107,7 +107,7 @@ public sealed class ClubServerTests : IDisposable
             for (var i = 0; i < 4; i++)
                 matches["TABLE A"].Add(Play(a));
             matches["TABLE B"].Add(Play(b));
-            await Until(() => Task.FromResult(a.Log.HasContaining("History: the club's server oche@")), "A noticing the server is away");
+            await Until(() => Task.FromResult(a.Log.HasContaining("History: the club's server oche@") && b.Log.HasContaining("History: the club's server oche@")), "both tables noticing the server is away");
             Play(a, cut: MatchEnd.Left);
             matches["TABLE A"].Add(null!);
             var start = MatchScript.Start(MatchLoop.MatchLoop.StartOf(1000), names: ["ANN", "BEN"]);
