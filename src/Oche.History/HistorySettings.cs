@@ -17,6 +17,13 @@ public static class HistorySettings
     public const string UrlVariable = "OCHE_HISTORY_URL";
     public const string PasswordVariable = "OCHE_HISTORY_PASSWORD";
 
+    /// <summary>Set to "off", no match is kept (and none sent) in this run.</summary>
+    public const string OffVariable = "OCHE_HISTORY";
+
+    /// <summary>Whether the environment asks for no history in this run.</summary>
+    public static bool Off(Func<string, string?>? environment = null) =>
+        string.Equals((environment ?? Environment.GetEnvironmentVariable)(OffVariable), "off", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The options for the data folder's history, from its settings and the environment.</summary>
     public static HistoryOptions Read(string dataFolder, ILog log, Func<string, string?>? environment = null)
     {
