@@ -275,6 +275,8 @@ internal sealed class ClubSync : IDisposable
             // the loop ends on its own errors, which it logged
         }
         source.Dispose();
+        using (var writer = new SqliteConnection(localWriter))
+            SqliteConnection.ClearPool(writer);
         stop.Dispose();
         wake.Dispose();
     }

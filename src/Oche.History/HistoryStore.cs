@@ -163,7 +163,6 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
     /// <summary>Moves the database and its write-ahead log aside under one name with the time; returns that name.</summary>
     private static string MoveAside(string path, IClock clock)
     {
-        SqliteConnection.ClearAllPools();
         var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside); n++)
@@ -360,6 +359,8 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
             log.Error("History: the writer did not finish within 10 s; what it had not written is lost");
         club?.Dispose();
         connection?.Dispose();
-        SqliteConnection.ClearAllPools();
+        // this history's idle readers close too (other histories of the process keep theirs)
+        using (var reader = new SqliteConnection(readerConnection))
+            SqliteConnection.ClearPool(reader);
     }
 }
