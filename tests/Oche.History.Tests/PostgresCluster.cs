@@ -82,7 +82,14 @@ public sealed class PostgresCluster : IDisposable
 
     private void Run(string program, string[] arguments, bool asServer = false)
     {
-        var start = new ProcessStartInfo(asServer && runAs is not null ? "runuser" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // in the cluster's own folder: the server's user may not enter the test's
+        var start = new ProcessStartInfo(asServer && runAs is not null ? "runuser" : program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
         if (asServer && runAs is not null)
         {
             foreach (var a in new[] { "-u", runAs, "--", program })
