@@ -63,7 +63,7 @@ internal static class HistoryBench
             _ = store.Match(page[0].Id).Result;
             details.Add(clock.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"{matches} matches: the call that opens the history returns in {Median(calls):0.00} ms; its writer has the database open and checked {Median(opens):0.0} ms later (first run {opens[0]:0.0} ms); count and first page of {PageSize} {Median(pages):0.0} ms (first {pages[0]:0.0} ms), a match with its darts {Median(details):0.0} ms; medians of {opens.Count}");
+        Console.WriteLine($"{matches} matches: the call that opens the history returns in {Median(calls):0.00} ms (first run {calls[0]:0.00} ms); its writer has the database open and checked {Median(opens):0.0} ms later (first run {opens[0]:0.0} ms); count and first page of {PageSize} {Median(pages):0.0} ms (first {pages[0]:0.0} ms), a match with its darts {Median(details):0.0} ms; medians of {opens.Count}");
         return 0;
     }
 

@@ -40,11 +40,11 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
 
     private readonly BlockingCollection<WriteCommand> queue = [];
     private readonly TaskCompletionSource<bool> opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly string readerConnection;
+    private string readerConnection = "";
     private readonly ILog log;
     private readonly IClock clock;
     private readonly Thread writer;
-    private readonly ClubSync? club;
+    private ClubSync? club;
     private SqliteConnection? connection;
     private string? notice;
 
@@ -54,9 +54,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         Path = System.IO.Path.Combine(System.IO.Path.GetFullPath(options.DataFolder), FileName);
         this.log = log;
         this.clock = clock;
-        readerConnection = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadOnly }.ToString();
-        if (options.Club is { } server)
-            club = new ClubSync(server, options.TableName, Path, log, options.RetryAfter);
+        // everything else, down to loading SQLite, happens on the writer's thread
         writer = new Thread(Write) { IsBackground = true, Name = "history writer" };
         writer.Start();
     }
@@ -234,7 +232,24 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
 
     private void Write()
     {
-        connection = OpenDatabase();
+        try
+        {
+            if (Options.Club is { } server)
+                club = new ClubSync(server, Options.TableName, Path, log, Options.RetryAfter);
+        }
+        catch (Exception e)
+        {
+            log.Error($"History: the club's server {Options.Club?.Describe()} cannot be used ({e.Message}); the matches are kept on this table only");
+        }
+        try
+        {
+            readerConnection = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadOnly }.ToString();
+            connection = OpenDatabase();
+        }
+        catch (Exception e)
+        {
+            log.Error($"History: {FileName} cannot be opened ({e.Message}); no match is kept");
+        }
         if (connection is not null)
         {
             try
@@ -306,7 +321,7 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         }
     }
 
-    public bool HasClub => club is not null;
+    public bool HasClub => Options.Club is not null;
 
     public Task<int> CountMatches(HistoryScope scope, CancellationToken cancel = default) =>
         Read(scope, (c, t) => HistoryQueries.Count(c, t), 0, cancel);
@@ -328,11 +343,12 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
     /// <summary>A read in one snapshot, off the caller's thread: the local database's, or the club server's for the club.</summary>
     private Task<T> Read<T>(HistoryScope scope, Func<System.Data.Common.DbTransaction, CancellationToken, Task<T>> query, T fallback, CancellationToken cancel)
     {
-        if (scope == HistoryScope.Club && club is not null)
-            return club.Read(query, cancel);
         return Task.Run(async () =>
         {
-            if (!await Opened.WaitAsync(cancel))
+            var open = await Opened.WaitAsync(cancel);
+            if (scope == HistoryScope.Club && club is not null)
+                return await club.Read(query, cancel);
+            if (!open)
                 return fallback;
             await using var reader = new SqliteConnection(readerConnection);
             await reader.OpenAsync(cancel);
@@ -360,7 +376,10 @@ public sealed class HistoryStore : IMatchHistory, IHistoryReader, IDisposable
         club?.Dispose();
         connection?.Dispose();
         // this history's idle readers close too (other histories of the process keep theirs)
-        using (var reader = new SqliteConnection(readerConnection))
+        if (readerConnection.Length > 0)
+        {
+            using var reader = new SqliteConnection(readerConnection);
             SqliteConnection.ClearPool(reader);
+        }
     }
 }
