@@ -18,7 +18,7 @@ namespace Oche.Bench;
 /// (each process's smaps as each phase ends) [--env NAME=VALUE ...] (more environment for the app)
 /// [--aot FOLDER] (the build compiled ahead of time in FOLDER, e.g. dist/oche-VERSION-linux-x64; without
 /// it the benchmark compiles one into a temporary folder) [--no-aot] (only the JIT build) [--aot-only]
-/// (with --memory: only the build compiled ahead of time).
+/// (with --memory: only the build compiled ahead of time) [--history] (only the match history's figures).
 /// </summary>
 public static class Program
 {
@@ -28,6 +28,8 @@ public static class Program
     {
         if (args.Contains("--bare"))
             return Bare.Run();
+        if (args.Contains("--history") || args.Contains("--history-child"))
+            return HistoryBench.Run(args, s => Console.Error.WriteLine("[bench] " + s));
         var turns = Option(args, "--turns", 150);
         var starts = Option(args, "--starts", 5);
         void Say(string s) => Console.Error.WriteLine("[bench] " + s);

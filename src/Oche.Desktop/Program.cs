@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Oche.Core.App;
+using Oche.Core.History;
+using Oche.History;
 using Oche.Desktop.Ble;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
@@ -31,6 +33,10 @@ public static class Program
             using var screenAwake = new ScreenAwake(log, X11WindowId.Find);
             var device = new DesktopDevice(screenAwake, AppWindow.ScreenSize, AppVersion.Text);
             var pages = new PageViews(new PageFolder(assets, log), log, clock);
+            // the matches played, kept in the data folder (and sent to a club's server when one is set up)
+            using var history = HistorySettings.Off() ? null : HistoryStore.Open(HistorySettings.Read(folder, log), log, clock);
+            if (history is null)
+                log.Info("History: off (" + HistorySettings.OffVariable + "=off); no match is kept");
             var platform = new AppPlatform(
                 clock,
                 new FolderStorage(folder),
@@ -44,6 +50,8 @@ public static class Program
             {
                 WebViews = pages,
                 Documents = new DocumentsFolder(DocumentsFolder.Resolve()),
+                History = (IMatchHistory?)history ?? NoMatchHistory.Instance,
+                HistoryReader = (IHistoryReader?)history ?? NoHistoryReader.Instance,
             };
             RadioChoice? radio = null;
             var virtualAsked = Environment.GetEnvironmentVariable(RadioChoice.VirtualBoardVariable) is "1" or "true" or "yes";

@@ -5,6 +5,7 @@ using Oche.Core.I18n;
 using Oche.Core.Platform;
 using Oche.Core.Platform.Files;
 using Oche.Core.Platform.Ui;
+using Oche.History;
 
 namespace Oche.Testing;
 
@@ -54,6 +55,12 @@ public sealed class HarnessOptions
 
     /// <summary>The match history in memory, for a run without a data folder on disk; null for a fresh empty one.</summary>
     public MemoryHistory? MemoryHistory { get; init; }
+
+    /// <summary>
+    /// How a run on a data folder on disk keeps its history (given the folder and the run's log), instead of the folder's own history settings
+    /// (its history.json) read as the app reads them, without the environment.
+    /// </summary>
+    public Func<string, ILog, HistoryOptions>? History { get; init; }
 }
 
 /// <summary>
@@ -89,12 +96,19 @@ public sealed class OcheHarness : IDisposable
         WebViews = new RecordingWebViews(ShippedFiles);
         Documents = new MemoryDocuments();
         MemoryHistory = options.DataFolder is null ? options.MemoryHistory ?? new MemoryHistory(Clock) : null;
+        if (Folder is not null)
+        {
+            var history = options.History?.Invoke(Folder.Folder, Log) ?? HistorySettings.Read(Folder.Folder, Log, _ => null);
+            History = HistoryStore.Open(history, Log, Clock);
+            // the window opens the database while the app starts; the harness waits for it, so every run is the same
+            History.Opened.Wait();
+        }
         var platform = new AppPlatform(Clock, Storage, ShippedFiles, Log, new SystemRandom(options.RandomSeed), Audio, Video, Device, Browser)
         {
             WebViews = WebViews,
             Documents = Documents,
-            History = options.Recorder ?? (IMatchHistory?)MemoryHistory ?? NoMatchHistory.Instance,
-            HistoryReader = (IHistoryReader?)MemoryHistory ?? NoHistoryReader.Instance,
+            History = options.Recorder ?? (IMatchHistory?)History ?? (IMatchHistory?)MemoryHistory ?? NoMatchHistory.Instance,
+            HistoryReader = (IHistoryReader?)History ?? (IHistoryReader?)MemoryHistory ?? NoHistoryReader.Instance,
         };
         VirtualBoard = options.UseVirtualBoard ? Oche.Core.Board.VirtualBoard.Create() : null;
         App = new OcheApp(platform, new AppOptions
@@ -166,6 +180,9 @@ public sealed class OcheHarness : IDisposable
     public FolderStorage? Folder { get; }
 
     public IShippedFiles ShippedFiles { get; }
+
+    /// <summary>The match history in the data folder on disk (its history.sqlite3), when the run has one.</summary>
+    public HistoryStore? History { get; }
 
     public SetupDataController SetupData => App.Services.SetupData;
 
@@ -292,5 +309,10 @@ public sealed class OcheHarness : IDisposable
     /// <summary>The text of a stored file, or null when it does not exist.</summary>
     public string? StoredText(string name) => Storage.Exists(name) ? Storage.ReadText(name) : null;
 
-    public void Dispose() => App.Stop();
+    /// <summary>Leaves the shown screen as the window's closing does, then writes what the history was handed and closes it.</summary>
+    public void Dispose()
+    {
+        App.Stop();
+        History?.Dispose();
+    }
 }

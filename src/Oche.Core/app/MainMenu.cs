@@ -114,6 +114,9 @@ public sealed partial class MainMenu : ScreenController
 
         if (Context.Hint == ShowInstructions)
             OnInstruction();
+        // a history that had to be started anew says so once
+        if (Context.Platform.HistoryReader.TakeNotice() is { } notice)
+            ShowMessage(Context.Localization.GetLocalizedValue(notice));
     }
 
     private void Bind(Button button, Action action)

@@ -54,6 +54,12 @@ public interface IHistoryReader
     Task<MatchDetail?> Match(HistoryScope scope, long id, CancellationToken cancel = default) =>
         scope == HistoryScope.ThisTable ? Match(id, cancel) : Task.FromResult<MatchDetail?>(null);
 
+    /// <summary>
+    /// The language key of a message about the kept history to show once (the database could not be read
+    /// and was started anew), or null; taking it clears it.
+    /// </summary>
+    string? TakeNotice() => null;
+
     /// <summary>The player's matches oldest first, with their legs and darts.</summary>
     Task<IReadOnlyList<MatchDetail>> PlayerMatches(HistoryScope scope, string playerName, CancellationToken cancel = default);
 

@@ -19,7 +19,7 @@ public class StartOnDiskTests
             first.SetupData.submitPlayerName(0, "ÅSA");
             first.Registry.addRecord(new Oche.Core.Data.PlayerProfileData("ÅSA"));
         }
-        Assert.Equal(["favorite_game.json", "gamedata.json", "playerregistry.json"],
+        Assert.Equal(["favorite_game.json", "gamedata.json", "history.sqlite3", "playerregistry.json"],
             Directory.EnumerateFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         using var second = OcheHarness.StartOnDisk(folder.Path);
