@@ -226,7 +226,7 @@ public class LocalHistoryTests
         Assert.Equal(["BOARD 3|finished"], Tables.Rows(folder.File(HistoryStore.FileName), "SELECT table_name, ending FROM matches"));
         using var memory = OcheHarness.Start();
         Assert.Null(memory.History);
-        Assert.Same(NoMatchHistory.Instance, memory.App.Platform.History);
+        Assert.Same(memory.MemoryHistory, memory.App.Platform.History);
         await Task.CompletedTask;
     }
 
