@@ -151,8 +151,8 @@ public class UndoTests
                 if (move is Move.Dart or Move.Miss && phase != TurnPhase.Throwing)
                     AssertDartNotTaken(app, move == Move.Miss ? MissedCode : code);
                 Play(app, move, code);
-                // one box at a time (a count-up game's last turn opens its next-player box with the winner box)
-                Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= (GameCatalogue.IsCountUp(game) ? 2 : 1), "two boxes at once");
+                // one box at a time
+                Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= 1, "two boxes at once");
                 if (move is Move.Dart or Move.Miss && phase != TurnPhase.Throwing)
                     Assert.Equal(before, DartsInLeg(Screen(app)));
                 if (move == Move.Undo)
@@ -212,7 +212,7 @@ public class UndoTests
                 if (move is Move.Dart or Move.Miss && Screen(app).Phase != TurnPhase.Throwing)
                     AssertDartNotTaken(app, move == Move.Miss ? MissedCode : code);
                 Play(app, move, code);
-                Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= (GameCatalogue.IsCountUp(game) ? 2 : 1), "two boxes at once");
+                Assert.True(new[] { "nextPlayerMessageBox", "WinnerLegPanel", "WinnerBoxPanel" }.Count(app.IsShown) <= 1, "two boxes at once");
             }
             if (!LegOver(app))
                 continue;

@@ -68,7 +68,8 @@ public sealed partial class X01GameController
                 {
                     currentDartNbr = 3;
                     acceptDart = false;
-                    isNextPlayer = true;
+                    // a count-up game ended by this dart opens its winner box alone
+                    isNextPlayer = !gameCompleted;
                     bleSendKey(KeyByte.TurnEnd);
                 }
                 break;
