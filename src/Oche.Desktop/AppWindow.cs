@@ -63,6 +63,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var sockets = InputWait.Sockets();
+        // the glyphs are drawn on other threads while the window opens; only their textures need it
+        var fontsLoading = FontBook.Begin(assets, log);
         Raylib.InitWindow(1280, 720, Title);
         var renderer = GlRenderer.Name();
         if (!GlRenderer.IsSoftware(renderer))
@@ -79,7 +81,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight() + " (" + (renderer ?? "unknown renderer") + (Multisampled ? ", 4x multisampling" : "") + ")");
-        fonts = new FontBook(assets, log);
+        fonts = fontsLoading.Open();
         sprites = new Sprites(assets, log);
         exposure = X11Exposure.Watch(Title);
         inputWait = InputWait.Open(sockets, exposure, log);
