@@ -129,7 +129,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
             var reasons = Pass(loop, renderer, input, trace);
-            if ((reasons & DrawReason.Draws) != 0 && app.Screens.Root is { } root)
+            // a screen about to be replaced is not drawn: the next pass opens the other at once
+            if ((reasons & DrawReason.Draws) != 0 && !app.Screens.HasPending && app.Screens.Root is { } root)
                 Draw(loop, renderer, root, reasons, trace);
             else
                 Wait(loop);
@@ -165,6 +166,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             reasons |= DrawReason.Tick;
         if (!app.MainThread.IsEmpty)
             reasons |= DrawReason.Posted;
+        if (app.Screens.HasPending)
+            reasons |= DrawReason.ScreenPending;
         if ((reasons & DrawReason.RunsAppFrame) != 0)
         {
             if ((reasons & DrawReason.TaskDue) != 0)
@@ -265,6 +268,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
     /// </summary>
     private void Wait(FrameLoopState loop)
     {
+        if (app.Screens.HasPending)
+            return;
         var wait = loop.NextFrame - clock.Now;
         if (app.Scheduler.NextDue() is { } next)
             wait = Math.Min(wait, next - clock.Now);
