@@ -87,7 +87,7 @@ public static class Program
                 b is null ? "—" : Format.Ratio(value, pick(b)), budget, met is null ? "—" : met.Value ? "met" : "NOT met"));
         }
         Row("click → big score changed (XTest → pixels)", game.ClickToScore, bare.ClickToScore, s => s.P99, "p99 ≤ 33.3 ms (2 frames)", game.ClickToScore.P99 <= 2 * Frame);
-        Row("  the app's part: notification due → pixels", game.NotificationToScore, null, s => s.P99, "p99 ≤ 16.7 ms", game.NotificationToScore.P99 <= Frame);
+        Row("  the app's part: notification due (or press seen) → pixels", game.NotificationToScore, null, s => s.P99, "p99 ≤ 16.7 ms", game.NotificationToScore.P99 <= Frame);
         Row("key M → dart slot changed (XTest → pixels)", game.KeyToSlot, bare.KeyToSlot, s => s.P99, "p99 ≤ 16.7 ms", game.KeyToSlot.P99 <= Frame);
         Row("  the app's part: key seen → pixels", game.KeySeenToSlot, null, s => s.P99, "—", null);
         Row("idle CPU, main menu (% of a core)", game.IdleMenu, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleMenu.Median <= 1, "0.00");
@@ -178,6 +178,7 @@ public static class Program
         foreach (var (build, _, game) in builds)
             Console.WriteLine(build + ", by phase (max MB): " + string.Join(", ", game.MemoryPhases.Select(p => p.Name + " " + Format.N(p.Max, "0")))
                 + "; CPU per dart " + game.CpuPerDart.Describe("0.0") + ", click → score p99 " + Format.N(game.ClickToScore.P99, "0.0") + " ms"
+                + ", key M → slot p99 " + Format.N(game.KeyToSlot.P99, "0.0") + " ms"
                 + ", redraw while darts are thrown " + game.DrawMs.Describe("0.0") + " max " + Format.N(game.DrawMs.Max, "0.0"));
         return 0;
     }

@@ -535,7 +535,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         public void Dispose() => reader.Dispose();
     }
 
-    /// <summary>The app's own part of each latency from its frame trace: from the notification (or the key seen) to the changed pixels.</summary>
+    /// <summary>The app's own part of each latency from its frame trace: from the notification, or the press or key seen, to the changed pixels.</summary>
     private static void ReadTrace(string path, List<(long Sent, long Changed)> clicks, List<(long Sent, long Changed)> keys, WindowResults results)
     {
         var due = new List<long>();
@@ -566,7 +566,10 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         }
         foreach (var (sent, changed) in clicks)
         {
+            // a radio's notification falls due after the press; the virtual board in the app takes the press itself
             var notified = due.Where(t => t > sent && t < changed).DefaultIfEmpty(0).Max();
+            if (notified == 0)
+                notified = input.Where(t => t > sent && t < changed).DefaultIfEmpty(0).Min();
             if (notified != 0)
                 results.NotificationToScore.Add((changed - notified) * TickMs);
         }

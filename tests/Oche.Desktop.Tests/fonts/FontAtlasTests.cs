@@ -1,4 +1,5 @@
 using Oche.Desktop.Render;
+using Oche.Desktop.Tests.Render;
 using Oche.Desktop.Tests.Window;
 using Oche.Testing;
 using Raylib_cs;
@@ -13,7 +14,7 @@ namespace Oche.Desktop.Tests.Fonts;
 public sealed class FontAtlasTests(XDisplay display)
 {
     [Fact]
-    public unsafe void Text_is_its_colour_over_the_ground_by_coverage_and_leaves_the_ground_inside_its_letters()
+    public void Text_is_its_colour_over_the_ground_by_coverage_and_leaves_the_ground_inside_its_letters()
     {
         var (mixed, red, counter) = HiddenWindow.Run(display, () =>
         {
@@ -28,14 +29,7 @@ public sealed class FontAtlasTests(XDisplay display)
             Raylib.ClearBackground(new Color(0, 0, 255, 255));
             fonts.Draw(fonts.Bold, "H", new System.Numerics.Vector2(20, 20), size, new Color(255, 0, 0, 255));
             Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(&image);
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new Color[400 * 200];
-            for (var i = 0; i < pixels.Length; i++)
-                pixels[i] = colors[i];
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
+            var pixels = Pictures.Colors(target);
             Raylib.UnloadRenderTexture(target);
             // the middle of the H's upper half lies between its stems
             var inside = pixels[(int)(20 + size * 0.3f) * 400 + (int)(20 + width / 2)];
