@@ -47,6 +47,8 @@ public static class Program
         if (args.Contains("--celebration"))
             return Celebration(Option(args, "--games", 5), environment, Say, folder);
         using var aot = args.Contains("--no-aot") ? null : AotBuild.For(Text(args, "--aot"), Say);
+        if (args.Contains("--start-up"))
+            return StartUps(starts, environment, Say, folder, aot?.Program, jit: !args.Contains("--aot-only"));
         if (args.Contains("--memory"))
             return Memory(turns, smaps, environment, Say, folder, aot?.Program, jit: !args.Contains("--aot-only"));
         Say("headless darts");
@@ -90,7 +92,7 @@ public static class Program
                 b is null ? "—" : Format.Ratio(value, pick(b)), budget, met is null ? "—" : met.Value ? "met" : "NOT met"));
         }
         Row("click → big score changed (XTest → pixels)", game.ClickToScore, bare.ClickToScore, s => s.P99, "p99 ≤ 33.3 ms (2 frames)", game.ClickToScore.P99 <= 2 * Frame);
-        Row("  the app's part: notification due → pixels", game.NotificationToScore, null, s => s.P99, "p99 ≤ 16.7 ms", game.NotificationToScore.P99 <= Frame);
+        Row("  the app's part: notification due (or press seen) → pixels", game.NotificationToScore, null, s => s.P99, "p99 ≤ 16.7 ms", game.NotificationToScore.P99 <= Frame);
         Row("key M → dart slot changed (XTest → pixels)", game.KeyToSlot, bare.KeyToSlot, s => s.P99, "p99 ≤ 16.7 ms", game.KeyToSlot.P99 <= Frame);
         Row("  the app's part: key seen → pixels", game.KeySeenToSlot, null, s => s.P99, "—", null);
         Row("idle CPU, main menu (% of a core)", game.IdleMenu, bare.IdleMenu, s => s.Median, "≤ 1 %", game.IdleMenu.Median <= 1, "0.00");
@@ -181,7 +183,44 @@ public static class Program
         foreach (var (build, _, game) in builds)
             Console.WriteLine(build + ", by phase (max MB): " + string.Join(", ", game.MemoryPhases.Select(p => p.Name + " " + Format.N(p.Max, "0")))
                 + "; CPU per dart " + game.CpuPerDart.Describe("0.0") + ", click → score p99 " + Format.N(game.ClickToScore.P99, "0.0") + " ms"
+                + ", key M → slot p99 " + Format.N(game.KeyToSlot.P99, "0.0") + " ms"
                 + ", redraw while darts are thrown " + game.DrawMs.Describe("0.0") + " max " + Format.N(game.DrawMs.Max, "0.0"));
+        return 0;
+    }
+
+    /// <summary>Only the start-ups: the bare window's, then each build's to the main menu, one kind after another.</summary>
+    private static int StartUps(int starts, Dictionary<string, string> environment, Action<string> say, string folder, string? aotProgram, bool jit)
+    {
+        using var xvfb = new Xvfb();
+        say("Xvfb on " + xvfb.Name);
+        var bench = new WindowBench(xvfb.Name, folder, 0) { AppEnvironment = environment };
+        var bare = new Sample("ms");
+        var builds = new List<(string Name, WindowResults Results)>();
+        if (jit)
+            builds.Add(("JIT", new WindowResults()));
+        if (aotProgram is not null)
+            builds.Add(("compiled ahead of time", new WindowResults()));
+        // the kinds take turns, so a change in the machine's load falls on each of them
+        for (var run = 0; run < starts; run++)
+        {
+            foreach (var value in bench.BareStartUps(1))
+                bare.Add(value);
+            foreach (var (name, results) in builds)
+                (name == "JIT" ? bench : new WindowBench(xvfb.Name, folder, 0) { AppEnvironment = environment, AppProgram = aotProgram }).StartUp(results, 1, _ => { });
+        }
+        say("start-up: " + starts + " runs each");
+        Console.WriteLine();
+        Console.WriteLine("Oche start-up, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC, " + Environment.ProcessorCount + " cores, Xvfb 1920×1080, Mesa llvmpipe");
+        Console.WriteLine();
+        Console.WriteLine("| Figure | Oche | Bare window | Ratio | Budget | |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var (name, results) in builds)
+        {
+            var budget = name == "JIT" ? "≤ 1000 ms" : "≤ 1.25× bare";
+            var met = name == "JIT" ? results.StartNoSplash.Median <= 1000 : results.StartNoSplash.Median <= 1.25 * bare.Median;
+            Console.WriteLine("| start → main menu drawn, without the splash, " + name + " | " + results.StartNoSplash.Describe("0") + " | max " + Format.N(results.StartNoSplash.Max, "0") + " | "
+                + bare.Describe("0") + " | " + Format.Ratio(results.StartNoSplash.Median, bare.Median) + " | " + budget + " | " + (met ? "met" : "NOT met") + " |");
+        }
         return 0;
     }
 

@@ -535,7 +535,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         public void Dispose() => reader.Dispose();
     }
 
-    /// <summary>The app's own part of each latency from its frame trace: from the notification (or the key seen) to the changed pixels.</summary>
+    /// <summary>The app's own part of each latency from its frame trace: from the notification, or the press or key seen, to the changed pixels.</summary>
     private static void ReadTrace(string path, List<(long Sent, long Changed)> clicks, List<(long Sent, long Changed)> keys, WindowResults results)
     {
         var due = new List<long>();
@@ -566,7 +566,10 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         }
         foreach (var (sent, changed) in clicks)
         {
+            // a radio's notification falls due after the press; the virtual board in the app takes the press itself
             var notified = due.Where(t => t > sent && t < changed).DefaultIfEmpty(0).Max();
+            if (notified == 0)
+                notified = input.Where(t => t > sent && t < changed).DefaultIfEmpty(0).Min();
             if (notified != 0)
                 results.NotificationToScore.Add((changed - notified) * TickMs);
         }
@@ -639,12 +642,13 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
     }
 
     /// <summary>The bare window: the same measures where they apply.</summary>
-    public WindowResults BareWindow(int samples, int startRuns)
+    /// <summary>The bare window's start-ups: from just before the process starts to its first drawn picture (ms).</summary>
+    public List<double> BareStartUps(int runs)
     {
-        var results = new WindowResults();
+        var times = new List<double>();
         using var x = new X11(display);
         var square = new RectF(Bare.Square.X, Bare.Square.Y, Bare.Square.Size, Bare.Square.Size);
-        for (var run = 0; run < (MemoryOnly ? 0 : startRuns); run++)
+        for (var run = 0; run < runs; run++)
         {
             using var start = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
             var w = WindowOf(x, start, 30);
@@ -659,9 +663,19 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
                     throw new TimeoutException("the bare window did not draw");
                 Thread.Sleep(1);
             }
-            results.StartNoSplash.Add((Stopwatch.GetTimestamp() - start.StartedAt) * TickMs);
+            times.Add((Stopwatch.GetTimestamp() - start.StartedAt) * TickMs);
             start.Terminate();
         }
+        return times;
+    }
+
+    public WindowResults BareWindow(int samples, int startRuns)
+    {
+        var results = new WindowResults();
+        using var x = new X11(display);
+        var square = new RectF(Bare.Square.X, Bare.Square.Y, Bare.Square.Size, Bare.Square.Size);
+        foreach (var value in BareStartUps(MemoryOnly ? 0 : startRuns))
+            results.StartNoSplash.Add(value);
         using var bare = Launched.Start(display, new Dictionary<string, string>(), benchDll, "--bare");
         using var memory = new MemoryWatch(bare.Pid, Dumps);
         var window = WindowOf(x, bare, 30);

@@ -62,6 +62,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var sockets = InputWait.Sockets();
+        // the glyphs are drawn on other threads while the window opens; only their textures need it
+        var fontsLoading = FontBook.Begin(assets, log);
         Raylib.InitWindow(1280, 720, Title);
         var renderer = GlRenderer.Name();
         if (!GlRenderer.IsSoftware(renderer))
@@ -78,7 +80,7 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         log.Info("Window open: " + Raylib.GetScreenWidth() + " X " + Raylib.GetScreenHeight() + " (" + (renderer ?? "unknown renderer") + (Multisampled ? ", 4x multisampling" : "") + ")");
-        fonts = new FontBook(assets, log);
+        fonts = fontsLoading.Open();
         sprites = new Sprites(assets, log);
         exposure = X11Exposure.Watch(Title);
         inputWait = InputWait.Open(sockets, exposure, log);
@@ -126,7 +128,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         while (!closeRequested && !app.Screens.QuitRequested && !Raylib.WindowShouldClose())
         {
             var reasons = Pass(loop, renderer, input, trace);
-            if ((reasons & DrawReason.Draws) != 0 && app.Screens.Root is { } root)
+            // a screen about to be replaced is not drawn: the next pass opens the other at once
+            if ((reasons & DrawReason.Draws) != 0 && !app.Screens.HasPending && app.Screens.Root is { } root)
                 Draw(loop, renderer, root, reasons, trace);
             else
                 Wait(loop);
@@ -162,6 +165,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
             reasons |= DrawReason.Tick;
         if (!app.MainThread.IsEmpty)
             reasons |= DrawReason.Posted;
+        if (app.Screens.HasPending)
+            reasons |= DrawReason.ScreenPending;
         if ((reasons & DrawReason.RunsAppFrame) != 0)
         {
             if ((reasons & DrawReason.TaskDue) != 0)
@@ -257,6 +262,8 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
     /// </summary>
     private void Wait(FrameLoopState loop)
     {
+        if (app.Screens.HasPending)
+            return;
         var wait = loop.NextFrame - clock.Now;
         if (app.Scheduler.NextDue() is { } next)
             wait = Math.Min(wait, next - clock.Now);

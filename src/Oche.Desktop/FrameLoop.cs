@@ -42,8 +42,11 @@ internal enum DrawReason
     /// <summary>The frame after a resize, whose new buffers must be drawn whole.</summary>
     WholeFrameOwed = 1 << 11,
 
+    /// <summary>A screen asked for another: it opens in a frame run at once, not at the next tick.</summary>
+    ScreenPending = 1 << 12,
+
     /// <summary>Reasons to run the app's frame (its posted actions, due tasks, timers and clips).</summary>
-    RunsAppFrame = Input | Posted | TaskDue | Tick,
+    RunsAppFrame = Input | Posted | TaskDue | Tick | ScreenPending,
 
     /// <summary>
     /// Reasons to draw. A posted action, a due task or a tick draws through what it changed (a control,

@@ -40,7 +40,9 @@ public static class Program
             var platform = new AppPlatform(
                 clock,
                 new FolderStorage(folder),
-                new FolderShippedFiles(assets, background: true),
+                // a shipped file is small and read at once; its text reaches the app in the next frame,
+                // before a screen asked for in this one opens (the main menu gets its language at once)
+                new FolderShippedFiles(assets, background: false),
                 log,
                 new SystemRandom(),
                 audio,

@@ -25,7 +25,7 @@ public sealed class FontBook : IDisposable
 
     private readonly string folder;
     private readonly ILog log;
-    private readonly HashSet<int> codepoints = [];
+    private readonly HashSet<int> codepoints;
     private Font regular;
     private Font bold;
     private Font digits;
@@ -39,18 +39,62 @@ public sealed class FontBook : IDisposable
     /// <summary>Goes up each time the fonts are loaded again; what was measured with the old ones is stale.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Loads the fonts at once; the window must be open (the atlases become textures).</summary>
     public FontBook(string assets, ILog log)
+        : this(Begin(assets, log))
     {
-        folder = Path.Combine(assets, "fonts");
-        this.log = log;
-        for (var c = 0x20; c <= 0x7E; c++)
-            codepoints.Add(c);
-        for (var c = 0xA0; c <= 0x17F; c++)
-            codepoints.Add(c);
-        foreach (var c in "–—‘’‚“”„…•€™←↑→↓×÷")
-            codepoints.Add(c);
-        AddLanguageFiles(Path.Combine(assets, "i18n"));
-        Load();
+    }
+
+    private FontBook(Loading loading)
+    {
+        folder = loading.Folder;
+        log = loading.Log;
+        codepoints = loading.Codepoints;
+        foreach (var error in loading.Errors)
+            log.Error(error);
+        Install(loading.Glyphs.GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// Starts reading the characters the app draws and drawing their glyphs on other threads, which
+    /// needs no window: the glyphs of the four text fonts and the big digits are drawn side by side
+    /// while the window opens. <see cref="Loading.Open"/> waits for them and makes the atlases textures.
+    /// </summary>
+    public static Loading Begin(string assets, ILog log) => new(assets, log);
+
+    /// <summary>The fonts' glyphs being drawn; opened into a <see cref="FontBook"/> once the window is open.</summary>
+    public sealed class Loading
+    {
+        internal Loading(string assets, ILog log)
+        {
+            Folder = Path.Combine(assets, "fonts");
+            Log = log;
+            var codepoints = new HashSet<int>();
+            for (var c = 0x20; c <= 0x7E; c++)
+                codepoints.Add(c);
+            for (var c = 0xA0; c <= 0x17F; c++)
+                codepoints.Add(c);
+            foreach (var c in "–—‘’‚“”„…•€™←↑→↓×÷")
+                codepoints.Add(c);
+            Codepoints = codepoints;
+            var languages = Task.Run(() => AddLanguageFiles(Path.Combine(assets, "i18n"), codepoints, Errors));
+            var digits = Task.Run(() => Pack(Folder, BoldFile, [.. DigitCharacters.Select(c => (int)c)], DigitsSize));
+            Glyphs = languages.ContinueWith(_ => PackText(Folder, [.. codepoints.Order()], digits), TaskScheduler.Default).Unwrap();
+        }
+
+        internal string Folder { get; }
+
+        internal ILog Log { get; }
+
+        internal HashSet<int> Codepoints { get; }
+
+        /// <summary>What went wrong reading the language files, logged when the fonts are opened.</summary>
+        internal List<string> Errors { get; } = [];
+
+        internal Task<GlyphSet> Glyphs { get; }
+
+        /// <summary>Waits for the glyphs and makes the fonts; on the window's thread, with the window open.</summary>
+        public FontBook Open() => new(this);
     }
 
     public Font Regular => regular;
@@ -74,7 +118,7 @@ public sealed class FontBook : IDisposable
             Load();
     }
 
-    private void AddLanguageFiles(string i18n)
+    private static void AddLanguageFiles(string i18n, HashSet<int> codepoints, List<string> errors)
     {
         if (!Directory.Exists(i18n))
             return;
@@ -89,42 +133,69 @@ public sealed class FontBook : IDisposable
             }
             catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
             {
-                log.Error("Fonts: the characters of " + file + " could not be read: " + e.Message);
+                errors.Add("Fonts: the characters of " + file + " could not be read: " + e.Message);
             }
         }
+    }
+
+    /// <summary>The glyphs of every font, drawn and packed, not yet textures.</summary>
+    internal sealed record GlyphSet(Packed Regular, Packed Bold, Packed? LatinRegular, Packed? LatinBold, Packed? Digits);
+
+    /// <summary>
+    /// Draws the text fonts' glyphs: the regular and bold side by side, then the letters the regular
+    /// font lacks (most of Latin Extended-A and B) from the Latin fallback, regular and bold side by side.
+    /// </summary>
+    private static async Task<GlyphSet> PackText(string folder, int[] points, Task<Packed>? digits)
+    {
+        var boldWork = Task.Run(() => Pack(folder, BoldFile, points, LoadSize));
+        var regular = Pack(folder, RegularFile, points, LoadSize);
+        var lacking = points.Where(p => p > 0x20 && !regular.Has(p)).ToArray();
+        Packed? latinRegular = null, latinBold = null;
+        if (lacking.Length > 0)
+        {
+            var latinBoldWork = Task.Run(() => Pack(folder, LatinBoldFile, lacking, LoadSize));
+            latinRegular = Pack(folder, LatinRegularFile, lacking, LoadSize);
+            latinBold = await latinBoldWork.ConfigureAwait(false);
+        }
+        return new GlyphSet(regular, await boldWork.ConfigureAwait(false), latinRegular, latinBold, digits is null ? null : await digits.ConfigureAwait(false));
     }
 
     private void Load()
     {
         Unload();
+        Install(PackText(folder, [.. codepoints.Order()], null).GetAwaiter().GetResult());
+    }
+
+    /// <summary>Makes the drawn glyphs the fonts in use: their atlases become textures.</summary>
+    private void Install(GlyphSet set)
+    {
         glyphIndexes.Clear();
         Generation++;
-        var points = codepoints.Order().ToArray();
-        regular = LoadOne(RegularFile, points, LoadSize);
-        bold = LoadOne(BoldFile, points, LoadSize);
-        // letters the main font lacks (most of Latin Extended-A and B) come from the Latin fallback
+        regular = Upload(set.Regular);
+        bold = Upload(set.Bold);
         lacking.Clear();
-        foreach (var point in points)
+        foreach (var point in codepoints)
             if (point > 0x20 && !Has(regular, point))
                 lacking.Add(point);
-        var fallbackPoints = lacking.Order().ToArray();
-        latinRegular = fallbackPoints.Length > 0 ? LoadOne(LatinRegularFile, fallbackPoints, LoadSize) : regular;
-        latinBold = fallbackPoints.Length > 0 ? LoadOne(LatinBoldFile, fallbackPoints, LoadSize) : bold;
+        latinRegular = set.LatinRegular is { } lr ? Upload(lr) : regular;
+        latinBold = set.LatinBold is { } lb ? Upload(lb) : bold;
         unavailable.Clear();
         foreach (var point in lacking)
             if (!Has(latinRegular, point))
                 unavailable.Add(point);
-        if (!loaded)
-            digits = LoadOne(BoldFile, [.. DigitCharacters.Select(c => (int)c)], DigitsSize);
+        if (!loaded && set.Digits is { } d)
+            digits = Upload(d);
         loaded = true;
     }
 
     /// <summary>True when the loaded font drew a glyph for the character (a missing one loads empty, with no advance).</summary>
-    private static unsafe bool Has(Font font, int codepoint)
+    private static unsafe bool Has(Font font, int codepoint) => Drawn(font.Glyphs, font.GlyphCount, codepoint);
+
+    private static unsafe bool Drawn(GlyphInfo* glyphs, int count, int codepoint)
     {
-        for (var i = 0; i < font.GlyphCount; i++)
-            if (font.Glyphs[i].Value == codepoint)
-                return font.Glyphs[i].AdvanceX > 0 || font.Glyphs[i].Image.Width > 0;
+        for (var i = 0; i < count; i++)
+            if (glyphs[i].Value == codepoint)
+                return glyphs[i].AdvanceX > 0 || glyphs[i].Image.Width > 0;
         return false;
     }
 
@@ -222,75 +293,84 @@ public sealed class FontBook : IDisposable
         }
     }
 
-    private Font LoadOne(string file, int[] points, int size)
+    /// <summary>
+    /// A font's glyphs drawn and packed into an atlas of our own, sized to hold them all (raylib's own
+    /// packer guesses a square atlas from the font size and loses glyphs of few large characters);
+    /// made on any thread, a texture only when uploaded. The atlas keeps each glyph's coverage, one
+    /// byte a texel.
+    /// </summary>
+    internal sealed unsafe class Packed
+    {
+        public required string Path { get; init; }
+
+        public required int Size { get; init; }
+
+        /// <summary>How many characters were asked for.</summary>
+        public required int Asked { get; init; }
+
+        /// <summary>False when the font's file is missing.</summary>
+        public bool Found { get; init; }
+
+        public GlyphInfo* Glyphs { get; init; }
+
+        public Rectangle* Recs { get; init; }
+
+        public int Count { get; init; }
+
+        public byte* Coverage { get; init; }
+
+        public int Width { get; init; }
+
+        public int Height { get; init; }
+
+        /// <summary>True when the font drew a glyph for the character.</summary>
+        public bool Has(int codepoint) => Drawn(Glyphs, Count, codepoint);
+    }
+
+    private const int Padding = 4;
+
+    private static unsafe Packed Pack(string folder, string file, int[] points, int size)
     {
         var path = Path.Combine(folder, file);
         if (!File.Exists(path))
-        {
-            log.Error("Fonts: " + path + " is missing; drawing with the built-in font");
-            return Raylib.GetFontDefault();
-        }
-        var font = LoadPacked(File.ReadAllBytes(path), size, points);
-        if (font is not { } loadedFont || loadedFont.GlyphCount < points.Length / 2)
-        {
-            log.Error("Fonts: " + path + " gave " + (font?.GlyphCount ?? 0) + " of " + points.Length + " characters; drawing with the built-in font");
-            if (font is { } partial)
-                Raylib.UnloadFont(partial);
-            return Raylib.GetFontDefault();
-        }
-        var unpacked = Unpacked(loadedFont);
-        if (unpacked.Count > 0)
-            log.Error("Fonts: " + path + " at " + size + " px left " + unpacked.Count + " characters out of its atlas: " + string.Join(" ", unpacked.Take(20).Select(c => "U+" + c.ToString("X4", System.Globalization.CultureInfo.InvariantCulture))));
-        Raylib.SetTextureFilter(loadedFont.Texture, TextureFilter.Bilinear);
-        return loadedFont;
-    }
-
-    /// <summary>
-    /// Loads the glyphs and packs them into an atlas of our own, sized to hold them all: raylib's own
-    /// packer guesses a square atlas from the font size and loses glyphs of few large characters.
-    /// </summary>
-    private static unsafe Font? LoadPacked(byte[] data, int size, int[] points)
-    {
-        const int padding = 4;
+            return new Packed { Path = path, Size = size, Asked = points.Length };
+        var data = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* codes = points)
             glyphs = Raylib.LoadFontData(bytes, data.Length, size, codes, points.Length, FontType.Default);
         if (glyphs is null)
-            return null;
+            return new Packed { Path = path, Size = size, Asked = points.Length, Found = true };
         var count = points.Length;
         // shelves of glyphs sorted by height, in an atlas about as wide as it is tall
         var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ToArray();
         long area = 0;
         for (var i = 0; i < count; i++)
-            area += (long)(glyphs[i].Image.Width + 2 * padding) * (glyphs[i].Image.Height + 2 * padding);
+            area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
         var widest = 0;
         for (var i = 0; i < count; i++)
-            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * padding);
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
         var atlasWidth = Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area * 1.1)));
         atlasWidth = Math.Min(Math.Max(atlasWidth, 64), 16384);
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         int x = 0, y = 0, shelf = 0;
         foreach (var i in order)
         {
-            var w = glyphs[i].Image.Width + 2 * padding;
-            var h = glyphs[i].Image.Height + 2 * padding;
+            var w = glyphs[i].Image.Width + 2 * Padding;
+            var h = glyphs[i].Image.Height + 2 * Padding;
             if (x + w > atlasWidth)
             {
                 x = 0;
                 y += shelf;
                 shelf = 0;
             }
-            recs[i] = new Rectangle(x + padding, y + padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
             x += w;
             shelf = Math.Max(shelf, h);
         }
         var atlasHeight = Math.Max(1, y + shelf);
-        // gray and alpha: white everywhere, the glyph's coverage as alpha
-        var pixels = (byte*)Raylib.MemAlloc((uint)(atlasWidth * atlasHeight * 2));
-        new Span<byte>(pixels, atlasWidth * atlasHeight * 2).Clear();
-        for (var p = 0; p < atlasWidth * atlasHeight; p++)
-            pixels[2 * p] = 255;
+        // MemAlloc clears what it gives: no coverage between the glyphs
+        var coverage = (byte*)Raylib.MemAlloc((uint)(atlasWidth * atlasHeight));
         for (var i = 0; i < count; i++)
         {
             var image = glyphs[i].Image;
@@ -298,35 +378,60 @@ public sealed class FontBook : IDisposable
             if (source is null)
                 continue;
             for (var row = 0; row < image.Height; row++)
-                for (var column = 0; column < image.Width; column++)
-                    pixels[2 * (((int)recs[i].Y + row) * atlasWidth + (int)recs[i].X + column) + 1] = source[row * image.Width + column];
-        }
-        var atlas = new Raylib_cs.Image
-        {
-            Data = pixels,
-            Width = atlasWidth,
-            Height = atlasHeight,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
-        };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        // the glyphs are drawn from the atlas alone: their own pixels go, their sizes stay
-        for (var i = 0; i < count; i++)
-        {
-            if (glyphs[i].Image.Data is not null)
-                Raylib.MemFree(glyphs[i].Image.Data);
+                new ReadOnlySpan<byte>(source + row * image.Width, image.Width).CopyTo(new Span<byte>(coverage + ((int)recs[i].Y + row) * atlasWidth + (int)recs[i].X, image.Width));
+            // the glyphs are drawn from the atlas alone: their own pixels go, their sizes stay
+            Raylib.MemFree(image.Data);
             glyphs[i].Image.Data = null;
         }
-        return new Font
+        return new Packed
         {
-            BaseSize = size,
-            GlyphCount = count,
-            GlyphPadding = padding,
-            Texture = texture,
-            Recs = recs,
+            Path = path,
+            Size = size,
+            Asked = points.Length,
+            Found = true,
             Glyphs = glyphs,
+            Recs = recs,
+            Count = count,
+            Coverage = coverage,
+            Width = atlasWidth,
+            Height = atlasHeight,
         };
+    }
+
+    /// <summary>Makes a packed font's atlas a texture (the window must be open); the built-in font where the file gave too little.</summary>
+    private unsafe Font Upload(Packed packed)
+    {
+        if (!packed.Found)
+        {
+            log.Error("Fonts: " + packed.Path + " is missing; drawing with the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        if (packed.Glyphs is null || packed.Count < packed.Asked / 2)
+        {
+            log.Error("Fonts: " + packed.Path + " gave " + packed.Count + " of " + packed.Asked + " characters; drawing with the built-in font");
+            if (packed.Glyphs is not null)
+            {
+                Raylib.UnloadFontData(packed.Glyphs, packed.Count);
+                Raylib.MemFree(packed.Recs);
+                Raylib.MemFree(packed.Coverage);
+            }
+            return Raylib.GetFontDefault();
+        }
+        var font = new Font
+        {
+            BaseSize = packed.Size,
+            GlyphCount = packed.Count,
+            GlyphPadding = Padding,
+            Texture = CoverageTexture.Load(packed.Coverage, packed.Width, packed.Height),
+            Recs = packed.Recs,
+            Glyphs = packed.Glyphs,
+        };
+        Raylib.MemFree(packed.Coverage);
+        var unpacked = Unpacked(font);
+        if (unpacked.Count > 0)
+            log.Error("Fonts: " + packed.Path + " at " + packed.Size + " px left " + unpacked.Count + " characters out of its atlas: " + string.Join(" ", unpacked.Take(20).Select(c => "U+" + c.ToString("X4", System.Globalization.CultureInfo.InvariantCulture))));
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     /// <summary>The characters of a font that have a picture but no place in its atlas.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Oche.Desktop.Render;
+using Oche.Desktop.Tests.Render;
 using Oche.Desktop.Tests.Window;
 using Oche.Testing;
 using Raylib_cs;
@@ -58,7 +59,7 @@ public sealed class BigDigitsTests(XDisplay display)
     private T InHiddenWindow<T>(Func<T> work) => HiddenWindow.Run(display, work);
 
     /// <summary>Draws one text control on an empty canvas and gives how light each pixel is (white text on black), 1920 by 1080.</summary>
-    private unsafe byte[] DrawAlone(Oche.Core.Platform.Ui.Text text) => InHiddenWindow(() =>
+    private byte[] DrawAlone(Oche.Core.Platform.Ui.Text text) => InHiddenWindow(() =>
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var log = new RecordingLog();
@@ -72,14 +73,7 @@ public sealed class BigDigitsTests(XDisplay display)
         Raylib.BeginTextureMode(target);
         renderer.Draw(root);
         Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(&image);
-        var colors = Raylib.LoadImageColors(image);
-        var ink = new byte[1920 * 1080];
-        for (var i = 0; i < ink.Length; i++)
-            ink[i] = colors[i].R;
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+        var ink = Pictures.Colors(target).Select(c => c.R).ToArray();
         Raylib.UnloadRenderTexture(target);
         Assert.Empty(log.Errors);
         return ink;

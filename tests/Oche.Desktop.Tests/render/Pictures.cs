@@ -5,6 +5,20 @@ namespace Oche.Desktop.Tests.Render;
 /// <summary>Pictures drawn into render textures, compared.</summary>
 internal static class Pictures
 {
+    /// <summary>The colours of a render texture's picture, its top row first.</summary>
+    public static unsafe Color[] Colors(RenderTexture2D target)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(&image);
+        var colors = Raylib.LoadImageColors(image);
+        var copy = new Color[image.Width * image.Height];
+        for (var i = 0; i < copy.Length; i++)
+            copy[i] = colors[i];
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        return copy;
+    }
+
     /// <summary>How many pixels differ, and the rectangle they lie in (in the picture's rows, bottom up).</summary>
     public static (long Count, string Where) Differing(RenderTexture2D a, RenderTexture2D b)
     {

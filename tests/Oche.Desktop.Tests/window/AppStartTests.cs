@@ -56,6 +56,30 @@ public sealed class AppStartTests(XDisplay display) : IClassFixture<XDisplay>, I
     }
 
     [Fact]
+    public void Without_the_splash_the_main_menu_is_the_first_screen_drawn()
+    {
+        var trace = Path.Combine(dataHome, "frames.trace");
+        using var app = AppProcess.Start(display, dataHome, new Dictionary<string, string> { ["OCHE_SKIP_CLIPS"] = "splash" });
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        string[] Drawn() => File.Exists(trace) ? [.. Lines(trace).Where(l => l.StartsWith("drawn ", StringComparison.Ordinal))] : [];
+        app.WaitFor(() => Drawn().Length > 0, Patience, "a drawn frame in the frame trace");
+        // the splash asked for the menu in its first frame: it is not drawn, and the menu opens at once
+        Assert.Equal("1", Drawn()[0].Split(' ')[4]);
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
+    /// <summary>The lines of a file another process is still writing.</summary>
+    private static List<string> Lines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+            lines.Add(line);
+        return lines;
+    }
+
+    [Fact]
     public void A_truncated_registry_is_kept_aside_and_replaced_with_a_log_line_saying_so()
     {
         Directory.CreateDirectory(Path.Combine(dataHome, "Oche"));
