@@ -35,6 +35,19 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
         return rows;
     }
 
+    /// <summary>The darts the app's history.sqlite3 holds so far, read while the app writes it; -1 while it cannot be read.</summary>
+    private int DartsKept()
+    {
+        try
+        {
+            return int.Parse(Rows("SELECT count(*) FROM darts").Single(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (SqliteException)
+        {
+            return -1;
+        }
+    }
+
     /// <summary>Three darts at the drawn board's beds (segment, multiplier; 0 a miss from the keyboard).</summary>
     private static void Visit(Journey j, params (int Segment, int Multiplier)[] darts)
     {
@@ -115,7 +128,7 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
         var list = j.Window.WaitTree(t => Column(t, "textResult_").Count == 3, "three matches listed");
         j.Shot("history-journey-list-" + size);
         Assert.Equal("3 matches", list.TextOf("textMatchCount"));
-        Assert.Equal(["NOT FINISHED", "PLAYER 2 won  0 : 1", "PLAYER 1 won  1 : 0"], Column(list, "textResult_").Select(r => r.Replace("  0 : 0", "", StringComparison.Ordinal)));
+        Assert.Equal(["NOT FINISHED  0 : 0", "PLAYER 2 won  0 : 1", "PLAYER 1 won  1 : 0"], Column(list, "textResult_"));
         Assert.Equal(["STANDARD 301", "STANDARD 301", "STANDARD 301"], Column(list, "textGame_"));
         Assert.All(Column(list, "textPlayers_"), p => Assert.Equal("PLAYER 1, PLAYER 2", p));
         var dates = Column(list, "textDate_").Select(d => DateTime.ParseExact(d, "dd/MM/yyyy HH:mm", System.Globalization.CultureInfo.InvariantCulture)).ToList();
@@ -165,7 +178,7 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
             Visit(j, (20, 1), (5, 1), (1, 1));
             j.NextPlayer();
             // both turns are written, off the window's thread, before the kill
-            j.App.WaitFor(() => Rows("SELECT count(*) FROM darts") is ["6"], Patience, "the two turns in history.sqlite3");
+            j.App.WaitFor(() => DartsKept() == 6, Patience, "the two turns in history.sqlite3");
             // the third turn is open when the app is killed
             Visit(j, T20);
             var (code, _) = Command.Run(null, "kill", "-KILL", j.App.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
