@@ -52,6 +52,14 @@ public class PlayedThroughTheScreensTests
         app.Frame();
     }
 
+    /// <summary>The game left from the game screen: BACK, then the main menu.</summary>
+    private static void Leave(OcheHarness app)
+    {
+        app.Click("btnBack");
+        app.Click("btnMainMenu2");
+        app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 3, "the main menu");
+    }
+
     /// <summary>A whole turn thrown and passed on.</summary>
     private static void Turn(OcheHarness app, params byte[] codes)
     {
@@ -209,9 +217,7 @@ public class PlayedThroughTheScreensTests
             Turn(app, T(20), S(1), Missed);
             // the open turn's darts are not a passed turn
             app.Throw(S(19));
-            app.Click("btnBack");
-            app.Click("btnMainMenu2");
-            app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 3, "the main menu");
+            Leave(app);
         }
 
         var path = Path(folder);
@@ -219,7 +225,7 @@ public class PlayedThroughTheScreensTests
         Assert.Equal(["1|1|null"], Tables.Rows(path, "SELECT leg, starter_slot, winner_slot FROM legs"));
         Assert.Equal([.. Rows(1, 1, 1, Scored(T(20), 60), Scored(S(1), 1), Nothing(Missed))],
             Tables.Rows(path, "SELECT leg, turn, slot, dart, code, points, counted FROM darts ORDER BY turn, dart"));
-        Assert.Equal(["0|0"], Tables.Rows(path, "SELECT slot - 1, legs_won FROM match_players WHERE slot = 1"));
+        Assert.Equal(["0", "0"], Tables.Rows(path, "SELECT legs_won FROM match_players ORDER BY slot"));
     }
 
     [Fact]
@@ -252,9 +258,7 @@ public class PlayedThroughTheScreensTests
 
             // leg 3, 501 again, left after a visit
             Turn(app, T(20), T(20), T(20));
-            app.Click("btnBack");
-            app.Click("btnMainMenu2");
-            app.AdvanceUntil(() => app.Screen == ScreenNumbers.MainMenu, 3, "the main menu");
+            Leave(app);
         }
 
         var path = Path(folder);

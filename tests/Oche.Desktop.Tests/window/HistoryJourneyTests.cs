@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Oche.Core.Data;
+using Oche.Testing;
 
 namespace Oche.Desktop.Tests.Window;
 
@@ -21,19 +22,7 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
     private static readonly TimeSpan Patience = Journey.Patience;
 
     /// <summary>The rows a query of the app's history.sqlite3 gives, read as a club player's tool reads it.</summary>
-    private List<string> Rows(string sql)
-    {
-        var path = Path.Combine(dataHome, "Oche", "history.sqlite3");
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-            rows.Add(string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "null" : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
-        return rows;
-    }
+    private List<string> Rows(string sql) => HistoryTables.Rows(Path.Combine(dataHome, "Oche", "history.sqlite3"), sql);
 
     /// <summary>The darts the app's history.sqlite3 holds so far, read while the app writes it; -1 while it cannot be read.</summary>
     private int DartsKept()
@@ -57,6 +46,17 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
                 j.Miss();
             else
                 j.Throw(segment, multiplier, cricketScreen: false);
+        }
+    }
+
+    /// <summary>Visits one after another, the next-player box closed after each but the last.</summary>
+    private static void Visits(Journey j, params (int Segment, int Multiplier)[][] visits)
+    {
+        for (var i = 0; i < visits.Length; i++)
+        {
+            Visit(j, visits[i]);
+            if (i < visits.Length - 1)
+                j.NextPlayer();
         }
     }
 
@@ -98,22 +98,12 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
         var size = width + "x" + height;
         using var j = Journey.PlayStored(display, dataHome, Game301, ScreenNumbers.X01Game, width, height);
         // game 1: PLAYER 1 takes out 301 in six darts
-        Visit(j, T20, T20, T20);
-        j.NextPlayer();
-        Visit(j, Miss, Miss, Miss);
-        j.NextPlayer();
-        Visit(j, T20, T20, (1, 1));
+        Visits(j, [T20, T20, T20], [Miss, Miss, Miss], [T20, T20, (1, 1)]);
         GameWonToMenu(j);
 
         // game 2: PLAYER 2 does, after PLAYER 1's miss
         PlayAgain(j);
-        Visit(j, T20, T20, T20);
-        j.NextPlayer();
-        Visit(j, T20, T20, T20);
-        j.NextPlayer();
-        Visit(j, Miss, Miss, Miss);
-        j.NextPlayer();
-        Visit(j, T20, T20, (1, 1));
+        Visits(j, [T20, T20, T20], [T20, T20, T20], [Miss, Miss, Miss], [T20, T20, (1, 1)]);
         GameWonToMenu(j);
 
         // game 3: left after PLAYER 1's first visit
@@ -173,9 +163,7 @@ public sealed class HistoryJourneyTests(XDisplay display) : IDisposable
     {
         using (var j = Journey.PlayStored(display, dataHome, Game301, ScreenNumbers.X01Game, 1280, 720))
         {
-            Visit(j, T20, T20, T20);
-            j.NextPlayer();
-            Visit(j, (20, 1), (5, 1), (1, 1));
+            Visits(j, [T20, T20, T20], [(20, 1), (5, 1), (1, 1)]);
             j.NextPlayer();
             // both turns are written, off the window's thread, before the kill
             j.App.WaitFor(() => DartsKept() == 6, Patience, "the two turns in history.sqlite3");
