@@ -3,9 +3,15 @@ using Oche.Core.History;
 
 namespace Oche.History;
 
-/// <summary>What each of the writer's commands does to the local database, within the batch's transaction.</summary>
+/// <summary>
+/// What each of the writer's commands does to the local database, within the batch's transaction. Its
+/// statements are prepared once a connection and kept with it, so a turn binds values and nothing more.
+/// </summary>
 internal static class LocalWrites
 {
+    // the writer's statements of each connection, by their text; only the writer's thread touches them
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = [];
+
     private const string InsertDart =
         "INSERT INTO darts (match_id, leg, turn, slot, dart, code, segment, multiplier, points, counted, bounced, marks, left_before, bust, halved) " +
         "VALUES (@match, @leg, @turn, @slot, @dart, @code, @segment, @multiplier, @points, @counted, @bounced, @marks, @left, @bust, @halved)";
@@ -34,12 +40,12 @@ internal static class LocalWrites
     private static void Begin(SqliteTransaction transaction, WriteCommand.Begin begin, string tableName)
     {
         var start = begin.Match.Start;
-        using (var command = Command(transaction,
+        var command = Command(transaction,
             "INSERT INTO matches (table_name, started_at, game_number, game_name, family, start_score, legs_to_win, finished, updated_at) " +
             "VALUES (@table, @started, @number, @name, @family, @score, @legs, 0, @at) RETURNING id",
             ("@table", tableName), ("@started", Columns.Time(start.StartedAtUtc)), ("@number", start.GameNumber), ("@name", start.GameName),
-            ("@family", Columns.Family(start.Family)), ("@score", start.StartScore), ("@legs", start.LegsToWin), ("@at", Columns.Time(begin.At))))
-            begin.Match.Id = (long)command.ExecuteScalar()!;
+            ("@family", Columns.Family(start.Family)), ("@score", start.StartScore), ("@legs", start.LegsToWin), ("@at", Columns.Time(begin.At)));
+        begin.Match.Id = (long)command.ExecuteScalar()!;
         foreach (var s in start.Seats)
             Execute(transaction, "INSERT INTO match_players (match_id, slot, player_name, team, legs_won) VALUES (@match, @slot, @name, @team, 0)",
                 ("@match", begin.Match.Id), ("@slot", s.Slot), ("@name", s.PlayerName), ("@team", s.Team));
@@ -64,16 +70,20 @@ internal static class LocalWrites
         if (kept is null || !InKeyOrder(kept))
             same = 0;
         leg.Match.Kept[leg.Number] = leg.Darts;
-        using (var insert = Command(transaction, InsertDart, match, number))
+        var insert = Command(transaction, InsertDart, match, number);
+        if (insert.Parameters.Count == 2)
         {
-            var values = DartColumns.Select(n => insert.Parameters.Add(n, SqliteType.Integer)).ToArray();
-            foreach (var d in leg.Darts.AsSpan(same))
-            {
-                int[] row = [d.Turn, d.Slot, d.Dart, d.Code, d.Segment, d.Multiplier, d.Points, Columns.Flag(d.Counted), Columns.Flag(d.Bounced), d.Marks, d.LeftBefore, Columns.Flag(d.Bust), Columns.Flag(d.Halved)];
-                for (var i = 0; i < row.Length; i++)
-                    values[i].Value = row[i];
-                insert.ExecuteNonQuery();
-            }
+            foreach (var name in DartColumns)
+                insert.Parameters.Add(name, SqliteType.Integer);
+        }
+        Span<int> row = stackalloc int[DartColumns.Length];
+        foreach (var d in leg.Darts.AsSpan(same))
+        {
+            (row[0], row[1], row[2], row[3], row[4], row[5], row[6]) = (d.Turn, d.Slot, d.Dart, d.Code, d.Segment, d.Multiplier, d.Points);
+            (row[7], row[8], row[9], row[10], row[11], row[12]) = (Columns.Flag(d.Counted), Columns.Flag(d.Bounced), d.Marks, d.LeftBefore, Columns.Flag(d.Bust), Columns.Flag(d.Halved));
+            for (var i = 0; i < row.Length; i++)
+                insert.Parameters[i + 2].Value = row[i];
+            insert.ExecuteNonQuery();
         }
         Touch(transaction, leg.Match.Id, leg.At);
     }
@@ -120,20 +130,28 @@ internal static class LocalWrites
     private static void Touch(SqliteTransaction transaction, long id, DateTime at) =>
         Execute(transaction, "UPDATE matches SET updated_at = @at WHERE id = @match", ("@match", id), ("@at", Columns.Time(at)));
 
-    private static void Execute(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
-    {
-        using var command = Command(transaction, sql, parameters);
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters) =>
+        Command(transaction, sql, parameters).ExecuteNonQuery();
 
-    /// <summary>A command of the transaction with its values as parameters.</summary>
+    /// <summary>
+    /// The connection's command of this text, prepared the first time it runs and kept, in the transaction with
+    /// these values as its first parameters. It lives as long as its connection, which disposes it.
+    /// </summary>
     private static SqliteCommand Command(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
     {
-        var command = transaction.Connection!.CreateCommand();
+        var connection = transaction.Connection!;
+        var commands = Prepared.GetOrCreateValue(connection);
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in parameters)
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            commands[sql] = command;
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value);
+        for (var i = 0; i < parameters.Length; i++)
+            command.Parameters[i].Value = parameters[i].Value;
         return command;
     }
 }

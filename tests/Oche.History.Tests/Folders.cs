@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Oche.Core.History;
 using Oche.Testing;
 
@@ -17,18 +16,7 @@ public sealed class TempFolder : IDisposable
 /// <summary>The history's tables read straight from a database, as a club player's query reads them.</summary>
 internal static class Tables
 {
-    public static List<string> Rows(string path, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-            rows.Add(string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "null" : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
-        return rows;
-    }
+    public static List<string> Rows(string path, string sql) => HistoryTables.Rows(path, sql);
 
     /// <summary>The `darts` rows a played match should have: leg, turn, slot, dart, code, points, counted.</summary>
     public static List<string> DartRows(PlayedMatch match) =>

@@ -86,6 +86,30 @@ public class LocalHistoryTests
     }
 
     [Fact]
+    public async Task A_change_the_database_refuses_loses_only_itself_and_the_statements_kept_go_on_writing_the_next()
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        using var store = Open(folder, log, new ManualClock());
+        var recorder = store.Begin(MatchScript.Start(At));
+        RecordedDart D(int turn, int dart, int code) => new(turn, 1, dart, code, code, 1, code, true, false, 0, 501, false, false);
+        recorder.LegChanged(1, 1, GameFamily.X01, [D(1, 1, 20), D(1, 2, 19)]);
+        await store.Flushed();
+        // a fourth dart in a turn breaks the table's rule: its change is refused, the other changes of its batch are kept
+        recorder.LegChanged(1, 1, GameFamily.X01, [D(1, 1, 20), D(1, 2, 19), D(1, 4, 18)]);
+        recorder.LegWon(1, 1, [1, 0]);
+        await store.Flushed();
+        recorder.LegChanged(1, 1, GameFamily.X01, [D(1, 1, 20), D(1, 2, 19), D(1, 3, 17), D(2, 1, 5)]);
+        recorder.Ended(MatchEnd.Finished);
+        await store.Flushed();
+
+        var path = folder.File(HistoryStore.FileName);
+        Assert.Equal(["1|1|20", "1|2|19", "1|3|17", "2|1|5"], Tables.Rows(path, "SELECT turn, dart, code FROM darts ORDER BY turn, dart"));
+        Assert.Equal(["1|finished|1"], Tables.Rows(path, "SELECT winner_slot, ending, legs_won FROM legs, matches, match_players WHERE slot = 1"));
+        Assert.Contains(log.Errors, e => e.Message.StartsWith("History: 1 change could not be kept: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Matches_list_newest_first_a_page_at_a_time_with_their_players()
     {
         using var folder = new TempFolder();
