@@ -133,7 +133,7 @@ public sealed class StarterWindowTests(XDisplay display) : IDisposable
         // Visits of 140 to 179: the 177; 60 to 99: two 60s.
         Assert.Equal(["PLAYER 2", "35.3", "47.4", "33", "–", "–", "–", "0", "1", "0", "2"], Row(tree, 2));
         Assert.Empty(TextPlacement.Problems(tree));
-        j.Shot($"starter-summary-game-{width}x{height}");
+        new Legibility(j.Shot($"starter-summary-game-{width}x{height}")).AssertTall(tree, "SummaryPanel");
         j.Close();
     }
 
