@@ -20,6 +20,29 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
     private static string[] Row(ControlTree tree, int row) =>
         [.. Enumerable.Range(0, 11).Select(c => "summaryCell_" + row + "_" + c).Where(tree.Shown).Select(tree.TextOf)];
 
+    /// <summary>Opens the statistics box, checks it is whole and legible and what <paramref name="check"/> asks, and closes it.</summary>
+    private static void Statistics(Journey j, string shot, Action<ControlTree> check)
+    {
+        j.Click("btnStatistic");
+        var tree = j.WaitShown("StatisticsPanel");
+        check(tree);
+        Assert.Empty(TextPlacement.Problems(tree));
+        new Legibility(j.Shot(shot)).AssertTall(tree, "StatisticsPanel");
+        j.Click("btnStatisticOK", tree);
+        j.Window.WaitTree(t => !t.Shown("StatisticsPanel"), "the statistics box closed");
+    }
+
+    /// <summary>Player 1 finishes 121 with T20, T19 and the double 2, and the game winner box's summary opens.</summary>
+    private static ControlTree FinishAndOpenSummary(Journey j)
+    {
+        j.Throw(20, 3, cricketScreen: false);
+        j.Throw(19, 3, cricketScreen: false);
+        j.Throw(2, 2, cricketScreen: false);
+        var tree = j.WaitShown("WinnerBoxPanel");
+        j.Click("btnGameSummary", tree);
+        return j.WaitShown("SummaryPanel");
+    }
+
     [Theory]
     [InlineData(1920, 1080, 0, "150.5", "3.0", "THIS GAME")]
     [InlineData(1280, 720, 1, "150,5", "3,0", "DIESES SPIEL")]
@@ -36,23 +59,14 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
         Turn((20, 3), (20, 3), (20, 3));
         Turn((1, 1), (1, 1), (1, 1));
 
-        j.Click("btnStatistic");
-        var tree = j.WaitShown("StatisticsPanel");
-        Assert.Equal(thisGame, tree.TextOf("titleStatisticsGame"));
-        Assert.StartsWith("PLAYER 1 : ", tree.TextOf("StatisticsGameText"));
-        Assert.Contains("180" + (language == 0 ? ".0" : ",0"), tree.TextOf("StatisticsGameText"));
-        Assert.Empty(TextPlacement.Problems(tree));
-        new Legibility(j.Shot($"summary-statistics-{language}-{width}x{height}")).AssertTall(tree, "StatisticsPanel");
-        j.Click("btnStatisticOK", tree);
-        j.Window.WaitTree(t => !t.Shown("StatisticsPanel"), "the statistics box closed");
+        Statistics(j, $"summary-statistics-{language}-{width}x{height}", tree =>
+        {
+            Assert.Equal(thisGame, tree.TextOf("titleStatisticsGame"));
+            Assert.StartsWith("PLAYER 1 : ", tree.TextOf("StatisticsGameText"));
+            Assert.Contains("180" + (language == 0 ? ".0" : ",0"), tree.TextOf("StatisticsGameText"));
+        });
 
-        // 121 left: T20, T19 and the double 2
-        j.Throw(20, 3, cricketScreen: false);
-        j.Throw(19, 3, cricketScreen: false);
-        j.Throw(2, 2, cricketScreen: false);
-        tree = j.WaitShown("WinnerBoxPanel");
-        j.Click("btnGameSummary", tree);
-        tree = j.WaitShown("SummaryPanel");
+        var tree = FinishAndOpenSummary(j);
         Assert.StartsWith(thisGame, tree.TextOf("titleSummary"));
         // avg, first 9, darts, best leg, checkout, highest finish, 180, 140+, 100+, 60+
         Assert.Equal(["PLAYER 1", average, average, "6", "6", "1/1 (100%)", "121", "1", "0", "1", "0"], Row(tree, 1));
@@ -116,20 +130,9 @@ public sealed class MatchSummaryWindowTests(XDisplay display) : IDisposable
             j.NextPlayer();
         }
 
-        j.Click("btnStatistic");
-        var tree = j.WaitShown("StatisticsPanel");
-        Assert.Equal(8, tree.TextOf("StatisticsGameText").Split("\r\n").Length);
-        Assert.Empty(TextPlacement.Problems(tree));
-        new Legibility(j.Shot($"summary-statistics-8-{language}-{width}x{height}")).AssertTall(tree, "StatisticsPanel");
-        j.Click("btnStatisticOK", tree);
-        j.Window.WaitTree(t => !t.Shown("StatisticsPanel"), "the statistics box closed");
+        Statistics(j, $"summary-statistics-8-{language}-{width}x{height}", tree => Assert.Equal(8, tree.TextOf("StatisticsGameText").Split("\r\n").Length));
 
-        j.Throw(20, 3, cricketScreen: false);
-        j.Throw(19, 3, cricketScreen: false);
-        j.Throw(2, 2, cricketScreen: false);
-        tree = j.WaitShown("WinnerBoxPanel");
-        j.Click("btnGameSummary", tree);
-        tree = j.WaitShown("SummaryPanel");
+        var tree = FinishAndOpenSummary(j);
         Assert.Equal("PLAYER 8", Row(tree, 8)[0]);
         // a 1 and two misses: 1 point per three darts
         Assert.Equal(language == 0 ? "1.0" : "1,0", Row(tree, 8)[1]);

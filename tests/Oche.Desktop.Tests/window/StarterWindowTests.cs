@@ -66,7 +66,7 @@ public sealed class StarterWindowTests(XDisplay display) : IDisposable
         Assert.All(new[] { "textStarterTitle", "textStarterFirst", "textStarterAlternate", "textStarterBullOff" }, name => Assert.True(tree[name].Fits, name + " is cut"));
         j.Click("starterAlternate", tree);
         j.App.WaitForLine("Who throws first: alternate", Journey.Patience);
-        j.Shot($"starter-create-alternate-{width}x{height}");
+        j.Shot(width == 1280 ? "guide-start-choice" : $"starter-create-alternate-{width}x{height}", forGuide: width == 1280);
         j.Opening(4, () => j.Click("btnPlay"));
         j.App.WaitForLine("Subscribed to Service", TimeSpan.FromSeconds(15));
         Assert.Equal("PLAYER 1", j.Tree().TextOf("textCurrentPlayerName"));
@@ -133,7 +133,7 @@ public sealed class StarterWindowTests(XDisplay display) : IDisposable
         // Visits of 140 to 179: the 177; 60 to 99: two 60s.
         Assert.Equal(["PLAYER 2", "35.3", "47.4", "33", "–", "–", "–", "0", "1", "0", "2"], Row(tree, 2));
         Assert.Empty(TextPlacement.Problems(tree));
-        new Legibility(j.Shot($"starter-summary-game-{width}x{height}")).AssertTall(tree, "SummaryPanel");
+        new Legibility(j.Shot(width == 1280 ? "guide-summary" : $"starter-summary-game-{width}x{height}", forGuide: width == 1280)).AssertTall(tree, "SummaryPanel");
         j.Close();
     }
 
@@ -161,7 +161,7 @@ public sealed class StarterWindowTests(XDisplay display) : IDisposable
         tree = j.Window.WaitTree(t => t.TextOf("textBullOffTie") == "LEVEL: PLAYER 1, PLAYER 2 THROW AGAIN", "the tie");
         foreach (var name in new[] { "textBullOffTitle", "textBullOffPrompt", "textBullOffTie", "textBullOffPlayer1", "textBullOffPlayer2" })
             Assert.True(tree[name].Fits, name + " is cut");
-        j.Shot($"starter-bulloff-{game}-tie-{width}x{height}");
+        j.Shot(width == 1280 && !cricket ? "guide-bull-off" : $"starter-bulloff-{game}-tie-{width}x{height}", forGuide: width == 1280 && !cricket);
 
         j.Miss();
         j.App.WaitForLine("Bull-off: PLAYER 1 scores 0", Journey.Patience);
