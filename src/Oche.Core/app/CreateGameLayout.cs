@@ -34,11 +34,11 @@ public static class CreateGameLayout
         canvas.Add(LayoutKit.MenuButton("btnBack", "textBack", "Game_MainMenu", new RectF(1440, 30, 420, 100), "icon_back"));
 
         var main = canvas.Add(new Panel(MainPanel) { Rect = new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight), Color = Rgba.Clear });
-        var types = main.Add(LayoutKit.Card("cardGameType", new RectF(60, 150, 440, 714)));
+        var types = main.Add(LayoutKit.Card("cardGameType", new RectF(60, 150, 440, 782)));
         types.Add(Heading("textGameTypeTitle", "CreateGame_Game", new RectF(30, 18, 380, 70)));
         types.Add(new ScrollView("GameTypeContent") { Rect = new RectF(20, 100, 400, 588) });
 
-        var variants = main.Add(LayoutKit.Card("cardGameVariant", new RectF(530, 150, 460, 714)));
+        var variants = main.Add(LayoutKit.Card("cardGameVariant", new RectF(530, 150, 460, 782)));
         variants.Add(Heading("textGameVariantTitle", "CreateGame_Variant", new RectF(30, 18, 400, 70)));
         // six whole entries in view
         variants.Add(new ScrollView("GameVariantContent") { Rect = new RectF(20, 100, 420, 588) });
@@ -78,8 +78,9 @@ public static class CreateGameLayout
             options.Add(Switch("starter" + starters[i], "textStarter" + starters[i], "CreateGame_Starter" + starters[i], new RectF(180 + i * 215, 220, 205, 56)));
         options.Add(new Text("textSingleInOut") { Rect = new RectF(30, 84, 780, 124), FontSize = 34, Color = Theme.TextDim, Align = TextAlign.Left, localizedText = new LocalizedText("CreateGame_SingleInOut"), Active = false });
 
-        main.Add(LayoutKit.MenuButton("btnQuickStart", "textQuickStart", "CreateGame_QuickGames", new RectF(60, 884, 440, 110), "icon_quickplay"));
-        main.Add(LayoutKit.MenuButton("btnSaveFavorite", "textSaveFavorite", "CreateGame_SaveFavorite", new RectF(530, 884, 460, 110)));
+        // the three buttons in one row under the cards, the left cards as tall as the players' and options' cards
+        main.Add(LayoutKit.MenuButton("btnQuickStart", "textQuickStart", "CreateGame_QuickGames", new RectF(60, 952, 440, 100), "icon_quickplay"));
+        main.Add(LayoutKit.MenuButton("btnSaveFavorite", "textSaveFavorite", "CreateGame_SaveFavorite", new RectF(530, 952, 460, 100)));
         main.Add(LayoutKit.MenuButton("btnPlay", "textPlay", "CreateGame_Play", new RectF(1020, 952, 840, 100), primary: true));
 
         var numbers = Popup(canvas, NumOfPlayersSelector, new RectF(460, 150, 1000, 620), "textNumOfPlayersTitle", "CreateGame_NumberOfPlayers", "btnNumOfPlayersClose");

@@ -96,10 +96,16 @@ public abstract partial class GameScreenController
         outcomes[index] = new DartOutcome(before.Left, Math.Max(0, points), (int)(game.totalMarkEarned[currentPlayer] - before.Marks), bust);
     }
 
-    /// <summary>The open turn's darts as the rules scored them.</summary>
-    private RecordedDart[] RecordedTurn(int turn, int player)
+    /// <summary>
+    /// The open turn's darts as the rules scored them. A Halve It or Shanghai turn passed with no dart is
+    /// still a round (in Halve It a halved one): it is kept as one missed dart from
+    /// <paramref name="scoreAtStart"/>, so the round and its halving stay in the match's figures.
+    /// </summary>
+    private RecordedDart[] RecordedTurn(int turn, int player, int scoreAtStart = 0)
     {
         var count = ReportedCount;
+        if (count == 0 && LegFamily is GameFamily.HalveIt or GameFamily.Shanghai)
+            return [new RecordedDart(turn, player + 1, 1, (int)specialKeyValue.KEY_MISSED, 0, 0, 0, false, false, 0, scoreAtStart, false, LegFamily == GameFamily.HalveIt)];
         var darts = new RecordedDart[count];
         var bust = false;
         for (var i = 0; i < count; i++)

@@ -58,7 +58,7 @@ public abstract partial class GameScreenController
     {
         var root = Context.Root;
         var game = root.Get<Text>("StatisticsGameText");
-        game.Value = MatchSoFar() is { } match ? MatchSummary.Lines(Context.Localization, MatchFigures.Of(match), gameData.enumLanguage) : "";
+        game.Value = MatchSoFar() is { } match ? MatchSummary.Lines(Context.Localization, MatchFigures.Of(match), gameData.enumLanguage, LegFamily == GameFamily.HalveIt) : "";
         var lifetime = controls.StatisticsText;
         static float Height(Text text) => (text.Value.TrimEnd('\r', '\n').Split('\n').Length * 1.15f + 0.3f) * text.FontSize;
         var y = game.Rect.Y;

@@ -47,6 +47,9 @@ public abstract partial class GameScreenController
         /// <summary>The thrower of the turn.</summary>
         public int Player { get; }
 
+        /// <summary>The thrower's score as the turn began.</summary>
+        public int ScoreAtStart => (int)playerCurrentScore[Player];
+
         /// <summary>The darts of the turn as reported, in order; filled as the turn passes.</summary>
         public ReportedDart[] Darts { get; set; } = [];
 
@@ -124,7 +127,7 @@ public abstract partial class GameScreenController
         if (turnBase is not { } passed)
             return;
         passed.Darts = reported.Take(ReportedCount).ToArray();
-        passed.Recorded = RecordedTurn(legTurns.Count + 1, passed.Player);
+        passed.Recorded = RecordedTurn(legTurns.Count + 1, passed.Player, passed.ScoreAtStart);
         legTurns.Push(passed);
         turnBase = null;
         RecordLegChanged();

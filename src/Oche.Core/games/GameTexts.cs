@@ -21,6 +21,13 @@ public static class GameTexts
     public static string Format(LocalizationManager localization, string key, params object[] values) =>
         Fill(localization.GetLocalizedValue(key), values);
 
+    /// <summary>
+    /// A text that counts something: the key's own text, or where the count is one its "_One" text
+    /// (every language file has both), so no language reads "1 darts".
+    /// </summary>
+    public static string Counted(LocalizationManager localization, string key, long count, params object[] values) =>
+        Format(localization, count == 1 ? key + "_One" : key, values);
+
     /// <summary>A dart in its slot: "SINGLE 20", "DOUBLE 16", "TRIPLE 19", or the given text for anything else.</summary>
     public static string Dart(LocalizationManager localization, int segment, int multiply, string otherwise) => multiply switch
     {

@@ -149,8 +149,8 @@ public static class MatchSummary
         }
     }
 
-    /// <summary>A line per player of the match's figures for the statistics box.</summary>
-    public static string Lines(LocalizationManager texts, IReadOnlyList<PlayerFigures> figures, int language)
+    /// <summary>A line per player of the match's figures for the statistics box; the halvings only in Halve It (Shanghai halves nothing).</summary>
+    public static string Lines(LocalizationManager texts, IReadOnlyList<PlayerFigures> figures, int language, bool halveIt)
     {
         var lines = new List<string>();
         foreach (var player in figures)
@@ -161,7 +161,9 @@ public static class MatchSummary
             if (player.Cricket is { } cricket)
                 parts.Add(GameTexts.Format(texts, "Stat_GameCricket", player.PlayerName, Number(cricket.MarksPerRound, language, "0.00"), cricket.Marks, cricket.Points));
             if (player.CountUp is { } countUp)
-                parts.Add(GameTexts.Format(texts, "Stat_GameCountUp", player.PlayerName, Number(countUp.PointsPerRound, language), countUp.Halvings));
+                parts.Add(halveIt
+                    ? GameTexts.Counted(texts, "Stat_GameCountUp", countUp.Halvings, player.PlayerName, Number(countUp.PointsPerRound, language), countUp.Halvings)
+                    : GameTexts.Format(texts, "Stat_GameShanghai", player.PlayerName, Number(countUp.PointsPerRound, language)));
             lines.Add(parts.Count == 0 ? GameTexts.Format(texts, "Stat_NoDarts", player.PlayerName) : string.Join("\r\n", parts));
         }
         return string.Join("\r\n", lines);

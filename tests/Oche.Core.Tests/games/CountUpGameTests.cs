@@ -361,4 +361,35 @@ public class CountUpGameTests
         app.Throw((2, 3));
         Assert.Equal("PPR 5.0", app.TextOf("registerFigures_1"));
     }
+
+    /// <summary>
+    /// A turn passed with no dart is a round: in Halve It a halved one, in the statistics box and the
+    /// summary as in the register; Shanghai halves nothing, so its line names no halving.
+    /// </summary>
+    [Fact]
+    public void A_turn_passed_with_no_dart_counts_its_round_and_its_halving_in_the_games_figures()
+    {
+        using (var app = Start(HalveItSingleBull, [3, 4]))
+        {
+            app.Throw((12, 3));
+            app.PassTurns(1);
+            app.Throw((12, 1));
+            app.PassTurns(1);
+            // round 2: player 1 passes at once, halving 36 to 18
+            app.PassTurns(1);
+            Assert.Equal(("PPR 9.0 · HALVED 1", "18"), (app.TextOf("registerFigures_1"), app.TextOf("registerPlayerScore_1")));
+            // the figures count the points the darts scored, 36 over two rounds
+            app.Click("btnStatistic");
+            var (first, second) = (app.GameData.playerName[0], app.GameData.playerName[1]);
+            Assert.Equal([first + " : 18.0 points per round, halved 1 time", second + " : 12.0 points per round, halved 0 times"], app.TextOf("StatisticsGameText").Split("\r\n"));
+        }
+        using (var app = Start(ShanghaiS01, [3]))
+        {
+            app.Throw((1, 3), (1, 1), (5, 1));
+            app.NextPlayer();
+            app.PassTurns(1);
+            app.Click("btnStatistic");
+            Assert.Equal(app.GameData.playerName[0] + " : 2.0 points per round", app.TextOf("StatisticsGameText"));
+        }
+    }
 }

@@ -215,6 +215,7 @@ public class ScoreboardLayoutTests
         Assert.Equal(Rgba.White, app.Get<Text>("registerFigures_1").Color);
         app.NextPlayer();
         app.Throw((19, 3));
+        Assert.Equal("1 dart · Ø 171.0", app.TextOf("registerFigures_2"));
         app.Throw(MissedCode);
         Assert.Equal("2 darts · Ø 85.5", app.TextOf("registerFigures_2"));
         Assert.Equal(Rgba.Black, app.Get<Text>("registerFigures_1").Color);

@@ -190,6 +190,9 @@ public sealed class CreateGameWindowTests(XDisplay display) : IClassFixture<XDis
             Assert.True(DifferingPixels(small, later, players, 1280f / Control.CanvasWidth) < 50, "the players card differs between the first and a later picture");
             Resize(window, 1920, 1080);
             window.Screenshot("create-game-" + name + "-1920");
+            // the screen's three buttons stand in one row
+            var row = window.Tree();
+            Assert.All(new[] { "btnQuickStart", "btnSaveFavorite" }, b => Assert.Equal((row["btnPlay"].Rect.Y, row["btnPlay"].Rect.Bottom), (row[b].Rect.Y, row[b].Rect.Bottom)));
             window.Click(layout, "btnPlay");
             window.Screenshot("create-game-" + name + "-warning");
             window.Key("Escape");

@@ -91,6 +91,30 @@ public sealed class Legibility
         return first < 0 ? 0 : last - first + 1;
     }
 
+    /// <summary>
+    /// Fails unless every text of the box stands at least <paramref name="share"/> of the window's
+    /// height: the size each of its lines is laid out at (from the control tree's ink, whose lines stand
+    /// 1.15 sizes apart), and, for a text of one line with letters or figures, its ink in the pixels
+    /// (capitals and figures stand about half the size).
+    /// </summary>
+    public void AssertTall(ControlTree tree, string box, double share = 0.025)
+    {
+        var least = (float)(share * Control.CanvasHeight);
+        var holder = tree[box];
+        foreach (var text in tree.ShownTexts.Where(holder.Holds))
+        {
+            var ink = Assert.IsType<RectF>(text.Ink);
+            // the fewest lines the ink can hold at the text's size; a text shrunk to fit has more
+            var lines = Math.Max(1, (int)Math.Ceiling((ink.Height / text.FontSize - 1) / 1.15f - 0.001f) + 1);
+            var size = ink.Height / (1 + 1.15f * (lines - 1));
+            Assert.True(size >= least - 0.5f, $"{text.Path} (\"{text.Text}\") is drawn at {size:0.0} of {Control.CanvasHeight}, under {least:0.0}, in {Path}");
+            if (lines > 1 || !text.Text!.Any(char.IsLetterOrDigit))
+                continue;
+            var pixels = InkHeight(text.Rect);
+            Assert.True(pixels >= 0.46 * least / Control.CanvasHeight * Height, $"{text.Path} (\"{text.Text}\") stands {pixels} px high in {Path}");
+        }
+    }
+
     public static string Hex(int colour) => "#" + colour.ToString("X6", CultureInfo.InvariantCulture);
 
     /// <summary>Fails unless each named text that shows something shows it with a contrast of at least 7:1 against its ground.</summary>

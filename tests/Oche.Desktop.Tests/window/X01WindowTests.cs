@@ -9,16 +9,23 @@ public sealed class X01WindowTests(XDisplay display) : IClassFixture<XDisplay>, 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string dataHome = Directory.CreateTempSubdirectory("oche-x01-").FullName;
 
+    /// <summary>The app started on the stored record given, once its main menu opens.</summary>
+    private AppProcess StartAtMainMenu(string gamedata)
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), gamedata);
+        var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        return app;
+    }
+
     [Theory]
     [InlineData(0, "en")]
     [InlineData(6, "kr")]
     public void Quick_301_opens_the_scoreboard(int language, string name)
     {
-        var folder = Path.Combine(dataHome, "Oche");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"enumLanguage\":" + language + ",\"musicON\":false}");
-        using var app = AppProcess.Start(display, dataHome);
-        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        using var app = StartAtMainMenu("{\"enumLanguage\":" + language + ",\"musicON\":false}");
         var window = new WindowDriver(display, app);
         window.Settle();
         var menu = MainMenuLayout.Build();
@@ -42,11 +49,7 @@ public sealed class X01WindowTests(XDisplay display) : IClassFixture<XDisplay>, 
     [Fact]
     public void With_no_adapter_the_virtual_board_connects_and_its_beds_score_darts()
     {
-        var folder = Path.Combine(dataHome, "Oche");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"musicON\":false}");
-        using var app = AppProcess.Start(display, dataHome);
-        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        using var app = StartAtMainMenu("{\"musicON\":false}");
         var window = new WindowDriver(display, app);
         window.Settle();
         var menu = MainMenuLayout.Build();

@@ -103,7 +103,7 @@ public sealed partial class X01GameController
 
         /// <summary>This leg's darts and three-dart average.</summary>
         public override string RegisterFigures(int slot) =>
-            GameTexts.Format(Screen.Context.Localization, "Game_RegisterFiguresX01", Screen.gameData.totalDartThrown_X01[slot],
+            GameTexts.Counted(Screen.Context.Localization, "Game_RegisterFiguresX01", Screen.gameData.totalDartThrown_X01[slot], Screen.gameData.totalDartThrown_X01[slot],
                 Games.RegisterFigures.X01Average(Screen.gameData, slot).ToString("0.0", CultureInfo.InvariantCulture));
 
         public override int Counted(int segment, int multiply)
