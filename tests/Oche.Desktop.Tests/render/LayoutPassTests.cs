@@ -179,8 +179,10 @@ public sealed class LayoutPassTests(XDisplay display)
                     continue;
             }
             var point = renderer.ToCanvas(new Vector2(x + 0.5f, y + 0.5f));
-            // what a touch acts on; a faded or clear one may look as what lies beneath it does
-            if (InputRouter.HitTest(root, root, point) is not { } hit || hit.Color.A < 0.9f)
+            // what a touch acts on, as the router finds it: within the open box that holds the pointer; a
+            // faded or clear one may look as what lies beneath it does
+            var scope = KeyboardFocus.Of(root).Scope;
+            if (InputRouter.HitTest(root, scope.HoldsPointer ? scope : root, point) is not { } hit || hit.Color.A < 0.9f)
                 continue;
             if (hit is not (Button { Interactable: true } or Toggle { Interactable: true } or InputField { Interactable: true }))
                 continue;

@@ -46,6 +46,42 @@ public sealed class X01WindowTests(XDisplay display) : IClassFixture<XDisplay>, 
         Assert.Equal(0, app.Terminate(Patience));
     }
 
+    /// <summary>The miss and bounce-out tiles' captions stand whole at their full size in every language (the longest is "ABPRALLER").</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_miss_and_bounce_out_tiles_read_at_full_size_in_every_language(int language)
+    {
+        var folder = Path.Combine(dataHome, "Oche");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "gamedata.json"), "{\"enumLanguage\":" + language + ",\"musicON\":false}");
+        using var app = AppProcess.Start(display, dataHome);
+        app.WaitForLine("Opening screen 1 (MainMenu)", Patience);
+        var window = new WindowDriver(display, app);
+        window.Resize(1280, 720);
+        var menu = MainMenuLayout.Build();
+        window.Click(menu, "btnQuickPlay");
+        window.Settle();
+        window.Click(menu, "btnQuick301");
+        app.WaitForLine("Opening screen 4 (X01Game)", Patience);
+        var tree = window.WaitTree(t => t.Shown("labelbtnBounce"), "the tiles");
+        var shot = window.Screenshot("x01-tiles-" + language);
+        foreach (var name in new[] { "labelbtnMiss", "labelbtnBounce" })
+        {
+            var caption = tree[name];
+            Assert.True(caption.Fits == true && caption.Ink is { } ink && ink.Height >= caption.FontSize - 0.5f,
+                $"{name} (\"{caption.Text}\") is drawn at {caption.Ink?.Height:0.0} of {caption.FontSize} in {shot}");
+        }
+        if (language == 0)
+            Assert.Empty(TextPlacement.Problems(tree));
+        Assert.Equal(0, app.Terminate(Patience));
+    }
+
     [Fact]
     public void With_no_adapter_the_virtual_board_connects_and_its_beds_score_darts()
     {

@@ -226,18 +226,20 @@ public static class X01GameLayout
 
     private static void AddButtons(Panel canvas)
     {
-        // seven tiles across the left column, 30 to 870
+        // seven tiles across the left column, 30 to 870: the miss and bounce-out tiles wide enough for
+        // their captions' longest words at full size ("ABPRALLER"), undo and statistics for theirs
+        // ("DESHACER", "STATISTIQUES"), the rules, sound and music tiles narrower
         const float top = 905;
-        const float width = 110;
-        const float gap = 11;
-        static RectF At(int i) => new(30 + i * (width + gap), top, width, 150);
+        const float gap = 4;
+        float[] widths = [150, 150, 110, 110, 98, 98, 98];
+        RectF At(int i) => new(30 + widths.Take(i).Sum() + i * gap, top, widths[i], 150);
         GameBoxes.PictureButton(canvas, "btnMiss", ButtonLooks.spriteMissedActive, "Game_Miss", At(0));
         GameBoxes.PictureButton(canvas, "btnBounce", ButtonLooks.spriteBounceActive, "Game_Bounce", At(1));
         canvas.Add(GameBoxes.ToolButton("btnUndo", ButtonLooks.spriteUndo, "Game_Undo", At(2)));
         canvas.Add(GameBoxes.ToolButton("btnStatistic", "icon_statistics", "Game_Statistics", At(3)));
         canvas.Add(GameBoxes.ToolButton("btnGameRule", "icon_rules", "Game_Rules", At(4)));
         var sound = GameBoxes.PictureButton(canvas, "btnDartSound", ButtonLooks.spriteDartSoundON, "Game_DartSound", At(5));
-        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(width - 42, 6, 40, 40), FontSize = 34, Bold = true, Color = Theme.LightBlue });
+        sound.Add(new Text("textDartSound", "1") { Rect = new RectF(widths[5] - 42, 6, 40, 40), FontSize = 34, Bold = true, Color = Theme.LightBlue });
         GameBoxes.PictureButton(canvas, "btnMusicON", ButtonLooks.spriteMusicON, "Game_Music", At(6));
     }
 
