@@ -226,19 +226,18 @@ public abstract partial class GameScreenController : ScreenController, IBoardEve
     {
         var game = gameData;
         controls.textCurrentPlayerName.Value = game.playerName[currentPlayer];
+        // each register takes its final look once: a look set and set back still draws the register again
         for (var i = 0; i < GameData.MaxPlayers; i++)
         {
-            controls.scoreRegister[i].Sprite = Theme.RegisterInactive;
-            controls.registerPlayerName[i].Color = Rgba.Black;
-            controls.registerPlayerScore[i].Color = Rgba.Black;
+            var lit = i == currentPlayer;
+            controls.scoreRegister[i].Sprite = lit ? Theme.RegisterActive : Theme.RegisterInactive;
+            controls.registerPlayerName[i].Color = lit ? Rgba.White : Rgba.Black;
+            controls.registerPlayerScore[i].Color = lit ? Rgba.White : Rgba.Black;
         }
         for (var i = 0; i < Players; i++)
             controls.registerPlayerScore[i].Value = game.playerCurrentScore[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (var i = Players; i < GameData.MaxPlayers; i++)
             controls.scoreRegister[i].Color = controls.scoreRegister[i].Color.WithAlpha(dimmed);
-        controls.scoreRegister[currentPlayer].Sprite = Theme.RegisterActive;
-        controls.registerPlayerName[currentPlayer].Color = Rgba.White;
-        controls.registerPlayerScore[currentPlayer].Color = Rgba.White;
         registerFigures ??= new RegisterFigures(Context.Root, Context.Localization);
         registerFigures.Show(game, Players, currentPlayer, RegisterFiguresOf, LegsShownByTeam);
     }

@@ -12,7 +12,16 @@ public sealed class GifDecoder
     private readonly List<FrameInfo> frames = [];
     private readonly byte[] canvas;
     private byte[]? saved;
+    private bool savedHeld;
     private int decoded = -1;
+
+    // kept between frames: a picture's palette indices and the LZW code tables (a picture of a full-
+    // screen clip's size would otherwise be a new large object for every frame shown)
+    private byte[] indices = [];
+    private readonly short[] prefix = new short[4096];
+    private readonly byte[] suffix = new byte[4096];
+    private readonly byte[] first = new byte[4096];
+    private readonly short[] lengths = new short[4096];
 
     private readonly record struct FrameInfo(int Offset, int Disposal, int Transparent, int Left, int Top, int Width, int Height);
 
@@ -119,7 +128,7 @@ public sealed class GifDecoder
         if (decoded < 0)
         {
             Array.Clear(canvas);
-            saved = null;
+            savedHeld = false;
         }
         while (decoded < frame)
         {
@@ -128,7 +137,11 @@ public sealed class GifDecoder
             decoded++;
             var info = frames[decoded];
             if (info.Disposal == 3)
-                saved = (byte[])canvas.Clone();
+            {
+                saved ??= new byte[canvas.Length];
+                canvas.CopyTo(saved, 0);
+                savedHeld = true;
+            }
             Draw(info);
         }
     }
@@ -141,9 +154,9 @@ public sealed class GifDecoder
                 for (var x = Math.Max(0, info.Left); x < Math.Min(Width, info.Left + info.Width); x++)
                     canvas.AsSpan((y * Width + x) * 4, 4).Clear();
         }
-        else if (info.Disposal == 3 && saved is not null)
+        else if (info.Disposal == 3 && savedHeld)
         {
-            saved.CopyTo(canvas, 0);
+            saved!.CopyTo(canvas, 0);
         }
     }
 
@@ -162,8 +175,9 @@ public sealed class GifDecoder
         palette ??= new byte[768];
         var interlaced = (flags & 0x40) != 0;
         var pixels = info.Width * info.Height;
-        var indices = new byte[pixels];
-        var count = Lzw(at, indices);
+        if (indices.Length < pixels)
+            indices = new byte[pixels];
+        var count = Lzw(at, indices.AsSpan(0, pixels));
         var colors = palette.Length / 3;
         for (var i = 0; i < count; i++)
         {
@@ -200,7 +214,7 @@ public sealed class GifDecoder
     }
 
     /// <summary>Unpacks a picture's LZW data into palette indices; the number of indices written.</summary>
-    private int Lzw(int at, byte[] output)
+    private int Lzw(int at, Span<byte> output)
     {
         int minimum = At(at);
         if (minimum is < 1 or > 11)
@@ -208,10 +222,10 @@ public sealed class GifDecoder
         at++;
         var clear = 1 << minimum;
         var end = clear + 1;
-        var prefix = new short[4096];
-        var suffix = new byte[4096];
-        var first = new byte[4096];
-        var lengths = new short[4096];
+        var prefix = this.prefix;
+        var suffix = this.suffix;
+        var first = this.first;
+        var lengths = this.lengths;
         for (var i = 0; i < clear; i++)
         {
             suffix[i] = (byte)i;

@@ -55,6 +55,26 @@ public class GameScreenFlowTests
         }
     }
 
+    /// <summary>
+    /// A dart that keeps the thrower changes the thrower's score and figures only: the registers and
+    /// columns whose look stays are not set to another look and back, which would draw them again.
+    /// </summary>
+    [Theory]
+    [InlineData(Screen.X01)]
+    [InlineData(Screen.Cricket)]
+    public void A_dart_leaves_the_look_of_what_it_does_not_change(Screen screen)
+    {
+        using var app = OneDartFromFinish(screen);
+        app.Frame();
+        var kept = Enumerable.Range(1, 8).SelectMany(i => new[] { "scoreRegister_" + i, "registerPlayerName_" + i })
+            .Concat(screen == Screen.Cricket ? Enumerable.Range(1, 8).Select(i => "markBox_P" + i) : [])
+            .Select(name => app.App.Screens.Root!.Get<Control>(name)).ToList();
+        var before = kept.Select(c => c.LookRevision).ToList();
+        app.Throw(screen == Screen.X01 ? (1, 1) : (20, 1));
+        app.Frame();
+        Assert.Equal(before, kept.Select(c => c.LookRevision).ToList());
+    }
+
     [Theory]
     [MemberData(nameof(MissWays))]
     public void A_miss_after_a_finishing_dart_is_not_taken_so_the_bounce_out_takes_back_the_finish(Screen screen, string way)

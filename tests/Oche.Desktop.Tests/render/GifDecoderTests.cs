@@ -39,19 +39,29 @@ public class GifDecoderTests
         }
     }
 
-    [Fact]
-    public void Partial_interlaced_and_cleared_frames_compose_as_ImageMagick_composes_them()
+    public static TheoryData<string, string[]> ComposedClips => new()
+    {
+        // a full red frame, a blue patch cleared after it is shown, a green patch over what is left;
+        // interlaced, so the rows come in the four passes
+        { "cleared", ["-dispose", "none", "-size", "16x12", "xc:red",
+            "-dispose", "background", "(", "-size", "5x9", "xc:blue", "-repage", "16x12+3+2", ")",
+            "-dispose", "none", "(", "-size", "4x3", "xc:lime", "-repage", "16x12+10+8", ")",
+            "-interlace", "GIF"] },
+        // patches put back to what lay beneath after they are shown, one after another
+        { "restored", ["-dispose", "none", "-size", "16x12", "xc:red",
+            "-dispose", "previous", "(", "-size", "5x9", "xc:blue", "-repage", "16x12+3+2", ")",
+            "-dispose", "previous", "(", "-size", "4x3", "xc:lime", "-repage", "16x12+10+8", ")"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ComposedClips))]
+    public void Partial_interlaced_cleared_and_restored_frames_compose_as_ImageMagick_composes_them(string kind, string[] frames)
     {
         var folder = Directory.CreateTempSubdirectory("oche-gif-").FullName;
         try
         {
-            var gif = Path.Combine(folder, "parts.gif");
-            // a full red frame, a blue patch cleared after it is shown, a green patch over what is left;
-            // interlaced, so the rows come in the four passes
-            var (code, output) = Command.Run(null, "convert", "-dispose", "none", "-size", "16x12", "xc:red",
-                "-dispose", "background", "(", "-size", "5x9", "xc:blue", "-repage", "16x12+3+2", ")",
-                "-dispose", "none", "(", "-size", "4x3", "xc:lime", "-repage", "16x12+10+8", ")",
-                "-interlace", "GIF", gif);
+            var gif = Path.Combine(folder, kind + ".gif");
+            var (code, output) = Command.Run(null, "convert", [.. frames, gif]);
             Assert.True(code == 0, output);
             var expected = Path.Combine(folder, "frames.rgba");
             (code, output) = Command.Run(null, "convert", gif, "-coalesce", "-depth", "8", "rgba:" + expected);
@@ -62,8 +72,10 @@ public class GifDecoderTests
             Assert.Equal(3, decoder.FrameCount);
             var size = 16 * 12 * 4;
             Assert.Equal(size * 3, reference.Length);
-            for (var frame = 0; frame < 3; frame++)
+            // twice through: the second pass starts again from the first frame with what the first left
+            for (var step = 0; step < 6; step++)
             {
+                var frame = step % 3;
                 decoder.Decode(frame);
                 var want = reference.AsSpan(size * frame, size);
                 for (var p = 0; p < 16 * 12; p++)
@@ -72,7 +84,7 @@ public class GifDecoderTests
                     if (want[p * 4 + 3] == 0)
                         Assert.Equal(0, decoder.Pixels[p * 4 + 3]);
                     else
-                        Assert.True(want.Slice(p * 4, 4).SequenceEqual(decoder.Pixels.Slice(p * 4, 4)), "frame " + frame + ", pixel " + p % 16 + "," + p / 16);
+                        Assert.True(want.Slice(p * 4, 4).SequenceEqual(decoder.Pixels.Slice(p * 4, 4)), kind + ", frame " + frame + ", pixel " + p % 16 + "," + p / 16);
                 }
             }
         }

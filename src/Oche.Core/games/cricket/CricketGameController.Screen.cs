@@ -69,8 +69,9 @@ public sealed partial class CricketGameController
     {
         var game = gameData;
         DrawRegisters(DimmedAlpha);
+        // each column takes its final look once, as the registers do
         for (var k = 0; k < GameData.MaxPlayers; k++)
-            ui.markBox[k].Sprite = spriteCricketBarInactive;
+            ui.markBox[k].Sprite = k == currentPlayer ? spriteCricketBarActive : spriteCricketBarInactive;
         for (var k = 0; k < Players; k++)
         {
             ui.markScore[k].Value = game.playerCurrentScore[k].ToString(CultureInfo.InvariantCulture);
@@ -78,7 +79,6 @@ public sealed partial class CricketGameController
         }
         for (var k = Players; k < GameData.MaxPlayers; k++)
             ui.markBox[k].Color = ui.markBox[k].Color.WithAlpha(DimmedAlpha);
-        ui.markBox[currentPlayer].Sprite = spriteCricketBarActive;
         for (var p = 0; p < Players; p++)
         {
             for (var t = 0; t < CricketRules.Targets; t++)
