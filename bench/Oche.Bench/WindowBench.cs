@@ -323,8 +323,8 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
         memory.Phase = "afterleg";
         for (var leg = 2; leg <= 6 && app.Count("Opening screen 1 (MainMenu)") < 2; leg++)
         {
-            // the leg box's next leg and the game box's main menu lie under this point
-            Click(x, 1100, 845);
+            // the celebration plays under the game's box: its main menu, found by name as the box lays it out
+            Click(x, layout, "btnMainMenu");
             Thread.Sleep(1500);
             if (app.Count("Opening screen 1 (MainMenu)") >= 2)
                 break;
