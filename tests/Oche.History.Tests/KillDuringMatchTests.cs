@@ -77,17 +77,18 @@ public class KillDuringMatchTests
                     Assert.Fail("the match loop did not start: " + first + await process.StandardError.ReadToEndAsync());
                 }
                 lines.Add(first);
-                var reading = Task.Run(async () =>
+                // the kill comes after a random number of the child's lines (turns it was told were kept,
+                // matches begun), at once as the line is read, so it falls while the next turn is written
+                var killAfter = random.Next(0, 40);
+                for (var read = 0; read < killAfter; read++)
                 {
-                    while (await process.StandardOutput.ReadLineAsync() is { } line)
-                        lock (lines)
-                            lines.Add(line);
-                });
-                // a random moment within the next few dozen turns
-                await Task.Delay(random.Next(0, 150));
+                    if (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) is not { } line)
+                        break;
+                    lines.Add(line);
+                }
                 process.Kill();
                 await process.WaitForExitAsync();
-                await reading;
+                lines.AddRange((await process.StandardOutput.ReadToEndAsync()).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             }
 
             // the matches this run began, and how many turns of the last one it was told were kept
