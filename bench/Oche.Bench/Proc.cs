@@ -71,6 +71,9 @@ public sealed class MemoryWatch : IDisposable
         }
     }
 
+    /// <summary>Whether the mappings are kept (<c>--smaps</c>).</summary>
+    public bool Dumping => dumps is not null;
+
     /// <summary>Keeps the process's mappings as they are now, named after the phase, when dumps were asked for.</summary>
     public void Dump(string name)
     {

@@ -318,7 +318,7 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             }
         }
         results.Legs = 1;
-        CelebrationCpu(app, tail, results, celebrations + 1);
+        CelebrationCpu(app, tail, results, celebrations + 1, memory);
         memory.Dump("leg-end");
         memory.Phase = "afterleg";
         for (var leg = 2; leg <= 6 && app.Count("Opening screen 1 (MainMenu)") < 2; leg++)
@@ -482,9 +482,15 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
     /// says when the clip began to play (written just before its first picture is drawn) and when it
     /// ended (the frame after its last picture); the process's CPU time is read as each line appears.
     /// </summary>
-    private static double CelebrationCpu(Launched app, TraceTail tail, WindowResults results, int count)
+    private static double CelebrationCpu(Launched app, TraceTail tail, WindowResults results, int count, MemoryWatch? memory = null)
     {
         var (cpu0, wall0) = tail.WaitFor("clip", count, 10, app.Pid);
+        // the mappings halfway through the clip, where the most is held
+        if (memory is { Dumping: true })
+        {
+            Thread.Sleep(2000);
+            memory.Dump("celebration");
+        }
         var (cpu1, wall1) = tail.WaitFor("clipend", count, 10, app.Pid);
         var seconds = (wall1 - wall0) * TickMs / 1000;
         var percent = 100 * (cpu1 - cpu0) / seconds;

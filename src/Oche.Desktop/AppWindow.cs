@@ -116,6 +116,11 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
     /// <summary>The icon's file among the shipped pictures.</summary>
     public const string IconFile = "oche.png";
 
+    /// <summary>How many of a clip's first pictures hand the C heap's freed pages back.</summary>
+    private const int ClipPicturesTrimmed = 3;
+
+    private int clipPicturesTrimmed;
+
     public void Run()
     {
         if (!open)
@@ -252,6 +257,20 @@ public sealed class AppWindow(OcheApp app, RaylibAudio audio, GifVideo video, IC
         {
             // a new screen's pictures were decoded and uploaded, or the window's buffers changed size
             loop.TrimmedAt = (app.Screens.Generation, size);
+            NativeSettings.ReturnFreedMemory();
+        }
+        // a clip that starts over a still screen paints its kept ground and has the renderer make the
+        // drawing code of its copies; what that freed goes back after each of its first pictures, and
+        // what the clip held once it ends
+        if (renderer.KeptArea is null)
+        {
+            if (clipPicturesTrimmed > 0)
+                NativeSettings.ReturnFreedMemory();
+            clipPicturesTrimmed = 0;
+        }
+        else if (clipPicturesTrimmed < ClipPicturesTrimmed)
+        {
+            clipPicturesTrimmed++;
             NativeSettings.ReturnFreedMemory();
         }
     }

@@ -8,8 +8,8 @@ namespace Oche.Desktop.Media;
 /// <summary>
 /// Clip players for the shipped animated GIFs in assets/clips. raylib drops a GIF's frame delays, so
 /// each clip's frame rate comes from the JSON beside it ({"fps": 12}). A prepared clip keeps its file
-/// and one texture; each frame is decoded when it is shown, and both are freed when another clip is
-/// prepared or the player is released.
+/// and one texture; each frame is decoded when it is shown, and both are freed when the clip is
+/// stopped, another clip is prepared or the player is released.
 /// </summary>
 public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
 {
@@ -155,6 +155,7 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             Show(0);
         }
 
+        /// <summary>Stops the clip and frees its file, texture and buffers; playing it again reads it anew.</summary>
         public void Stop()
         {
             IsPlaying = false;
@@ -163,6 +164,9 @@ public sealed class GifVideo(string assets, ILog log) : IVideo, IDisposable
             shownFrame = -1;
             changesKnown = false;
             Picture++;
+            Unload();
+            before = [];
+            changed = [];
         }
 
         public void Update(double now)
