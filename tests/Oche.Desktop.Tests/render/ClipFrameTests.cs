@@ -104,6 +104,47 @@ public sealed class ClipFrameTests(XDisplay display)
         });
     }
 
+    [Fact]
+    public void A_stopped_clip_lets_its_pictures_go_and_plays_again_from_its_file()
+    {
+        WithRenderer(640, 360, (_, video) =>
+        {
+            var player = video.CreatePlayer("celebration");
+            var texture = (IVideoTexture)player;
+            player.Clip = "celebration";
+            player.Play();
+            video.Update(0);
+            var first = TexturePixels(texture);
+            video.Update(2.5 / 12);
+            Assert.NotEqual(first, TexturePixels(texture));
+            player.Stop();
+            Assert.False(player.IsPrepared);
+            Assert.Null(texture.CurrentTexture);
+
+            // played again, the clip is read anew and starts from its first picture
+            player.Play();
+            video.Update(10);
+            Assert.True(player.IsPrepared);
+            Assert.Equal(first, TexturePixels(texture));
+            video.Update(10 + 2.5 / 12);
+            Assert.NotEqual(first, TexturePixels(texture));
+            player.Release();
+        });
+    }
+
+    private static unsafe byte[] TexturePixels(IVideoTexture video)
+    {
+        var image = Raylib.LoadImageFromTexture(video.CurrentTexture ?? throw new InvalidOperationException("the clip shows no picture"));
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The X01 screen with the game's winner box open and the celebration playing over it, as the game shows them.</summary>
     private static (Panel Root, RawImage Clip) Celebration()
     {
