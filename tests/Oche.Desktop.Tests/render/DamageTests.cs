@@ -65,9 +65,9 @@ public sealed class DamageTests(XDisplay display)
     }
 
     [Fact]
-    public void Nothing_changed_is_no_damage_and_a_dart_damages_the_places_of_its_texts_apart()
+    public void Nothing_changed_is_no_damage_and_a_dart_damages_the_figures_that_changed()
     {
-        WithRenderer(renderer =>
+        RenderRig.Run(display, Width, Height, (renderer, fonts) =>
         {
             var root = X01GameLayout.Build();
             renderer.Fit(Width, Height);
@@ -81,20 +81,39 @@ public sealed class DamageTests(XDisplay display)
             big.Value = "441";
             register.Value = "441";
             var areas = renderer.Damage(root, 0, Width, Height);
-            var scale = Width / Control.CanvasWidth;
-            foreach (var text in new[] { big, register })
+            bool Drawn(float x, float y) => areas.Any(a => a.X <= x && a.X + a.Width >= x && a.Y <= y && a.Y + a.Height >= y);
+            // the big score's figures keep their places: its 5 and 0 are drawn again, its last 1 is not
+            var figures = Figures(fonts, big, "441");
+            Assert.Equal(Figures(fonts, big, "501")[2], figures[2]);
+            for (var i = 0; i < 3; i++)
             {
-                var place = text.ScreenRect;
-                var (x, y) = ((place.X + place.Width / 2) * scale, (place.Y + place.Height / 2) * scale);
-                // each text's middle, where its centred figures are drawn, lies in a drawn area as tall as the text
-                Assert.Contains(areas, a => a.X <= x && a.X + a.Width >= x && a.Y <= y && a.Y + a.Height >= y && a.Height >= place.Height * scale);
+                var (x, y) = (figures[i].Quad.X + figures[i].Quad.Width / 2, figures[i].Quad.Y + figures[i].Quad.Height / 2);
+                Assert.True(Drawn(x, y) == i < 2, "figure " + i + " of the big score, damaged " + string.Join(", ", areas));
             }
+            var place = register.ScreenRect;
+            var scale = Width / Control.CanvasWidth;
+            Assert.True(Drawn((place.X + place.Width) * scale - 8, (place.Y + place.Height / 2) * scale), "the register's score, damaged " + string.Join(", ", areas));
             Assert.Equal(2, areas.Count);
-            Assert.True(areas.Sum(a => a.Width * a.Height) < Width * Height / 4f, "a dart damaged " + string.Join(", ", areas));
+            Assert.True(areas.Sum(a => a.Width * a.Height) < Width * Height / 8f, "a dart damages " + string.Join(", ", areas));
 
             renderer.Invalidate();
             Assert.Equal([new Rectangle(0, 0, Width, Height)], renderer.Damage(root, 0, Width, Height));
         });
+    }
+
+    /// <summary>The glyphs of a one-line text as the window draws it in its place.</summary>
+    private static List<FontBook.Glyph> Figures(FontBook fonts, Text text, string value)
+    {
+        var scale = Width / Control.CanvasWidth;
+        var place = text.ScreenRect;
+        var rect = new Rectangle(place.X * scale, place.Y * scale, place.Width * scale, place.Height * scale);
+        var layout = Renderer.LayOut(fonts, value, text.Bold, text.FontSize * scale, rect.Width, rect.Height);
+        Assert.Single(layout.Lines);
+        var y = rect.Y + (rect.Height - layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
+        var at = new System.Numerics.Vector2(MathF.Round(rect.X + (rect.Width - layout.Widths[0]) / 2), MathF.Round(y));
+        var glyphs = new List<FontBook.Glyph>();
+        fonts.Glyphs(layout.Font, layout.Lines[0], at, layout.Size, glyphs);
+        return glyphs;
     }
 
     /// <summary>
@@ -217,7 +236,7 @@ public sealed class DamageTests(XDisplay display)
     /// <summary>The window's renderer with its fonts and pictures, in a hidden window of the test's size; no errors logged.</summary>
     private void WithRenderer(Action<Renderer> work) => RenderRig.Run(display, Width, Height, (renderer, _) => work(renderer));
 
-    private static readonly string[] Words = ["180", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH", "ÅÄÖ ÉÇ gjpqy", "플레이어 2", "Über Ölçü _|ʼ"];
+    private static readonly string[] Words = ["180", "441", "57", "100", "T20", "MISS", "PLAYER 2", "501", "BUST", "S7 D4", "", "GAME SHOT AND THE MATCH", "ÅÄÖ ÉÇ gjpqy", "플레이어 2", "Über Ölçü _|ʼ"];
 
     private static readonly Rgba[] Colours = [Rgba.White, Rgba.Clear, new(0.9f, 0.2f, 0.2f), new(0.02f, 1f, 1f, 0.5f), new(0.1f, 0.1f, 0.12f)];
 
@@ -226,7 +245,7 @@ public sealed class DamageTests(XDisplay display)
     {
         var all = root.Descendants().ToList();
         var control = all[random.Next(all.Count)];
-        var kind = random.Next(7);
+        var kind = random.Next(8);
         switch (kind)
         {
             case 0 when control is Text text:
@@ -256,6 +275,9 @@ public sealed class DamageTests(XDisplay display)
                 break;
             case 6 when control is Oche.Core.Platform.Ui.Image image:
                 image.FillAmount = (float)random.NextDouble();
+                break;
+            case 7 when control is Text text:
+                text.Align = (TextAlign)random.Next(3);
                 break;
         }
         return kind + " " + control.Path + " " + control.Rect;
