@@ -239,8 +239,9 @@ public sealed partial class Renderer
         var state = MarkState.None;
         if (Faded(control))
             state |= MarkState.Faded;
-        // outlines (hover, focus) are drawn just outside a control, glyphs may reach past its edges
-        var pad = 4 + 4 * Scale;
+        // outlines (hover, focus) are drawn just outside a control, glyphs may reach past its edges; a
+        // box or picture with neither draws within its rectangle (a pixel's margin for the rounding)
+        var pad = control is Panel or UiImage and not RawImage && control != FocusRing && control != Hovered ? 1 : 4 + 4 * Scale;
         if (control == FocusRing)
         {
             state |= MarkState.Ring;
