@@ -159,7 +159,7 @@ public sealed partial class Renderer
     {
         if (control is not Text || old with { X = mark.X, Y = mark.Y, Width = mark.Width, Height = mark.Height, Look = mark.Look } != mark
             || !runs.TryGetValue(control, out var before) || !running.TryGetValue(control, out var now)
-            || !before.Color.Equals(now.Color) || before.Layout.Font.Texture.Id != now.Layout.Font.Texture.Id || before.Layout.Size != now.Layout.Size)
+            || !SameColor(before.Color, now.Color) || before.Layout.Font.Texture.Id != now.Layout.Font.Texture.Id || before.Layout.Size != now.Layout.Size)
             return false;
         Glyphs(before, glyphsBefore);
         Glyphs(now, glyphsNow);
@@ -169,7 +169,7 @@ public sealed partial class Renderer
         {
             var was = i < glyphsBefore.Count ? glyphsBefore[i] : (FontBook.Glyph?)null;
             var @is = i < glyphsNow.Count ? glyphsNow[i] : (FontBook.Glyph?)null;
-            if (was == @is)
+            if (was is { } w && @is is { } n && w.Value == n.Value && SameRect(w.Quad, n.Quad))
                 continue;
             var quad = (was, @is) switch
             {
@@ -187,6 +187,10 @@ public sealed partial class Renderer
         }
         return true;
     }
+
+    private static bool SameRect(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>The characters of a text as it is drawn, line by line.</summary>
     private void Glyphs(in TextRun run, List<FontBook.Glyph> into)
@@ -262,8 +266,6 @@ public sealed partial class Renderer
             case Text text:
                 // a text draws its glyphs only: the big score's wide rectangle is mostly its panel
                 bounds = Grow(TextBounds(text, rect), pad, pad);
-                if (text.Color.A > 0 && text.Value.Length > 0)
-                    running[control] = new TextRun(LaidOut(text, rect.Width, rect.Height), rect, text.Align, ToColor(text.Color));
                 break;
             case InputField field:
                 if (Focused == field)
@@ -288,12 +290,16 @@ public sealed partial class Renderer
             overClip.Add(control);
     }
 
-    /// <summary>Where a text's lines are drawn, as <see cref="DrawText"/> places them; a text may reach past a small rectangle.</summary>
+    /// <summary>
+    /// Where a text's lines are drawn, as <see cref="DrawText"/> places them (a text may reach past a small
+    /// rectangle); a text that draws anything is kept as its run, to compare with the next frame's.
+    /// </summary>
     private Rectangle TextBounds(Text text, Rectangle rect)
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return new Rectangle(rect.X, rect.Y, 0, 0);
         var layout = LaidOut(text, rect.Width, rect.Height);
+        running[text] = new TextRun(layout, rect, text.Align, ToColor(text.Color));
         var lines = LinesRect(layout, text.Align, new RectF(rect.X, rect.Y, rect.Width, rect.Height));
         // glyphs reach a little above and below their line
         var slack = layout.Size * 0.2f;
