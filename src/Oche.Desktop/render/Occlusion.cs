@@ -14,7 +14,7 @@ namespace Oche.Desktop.Render;
 /// </summary>
 public sealed partial class Renderer
 {
-    /// <summary>How many damaged areas were drawn from an opaque control that covers them, not from the bottom (for tests and the benchmark).</summary>
+    /// <summary>How many damaged areas were drawn from an opaque control that covers them, not from the bottom (for tests).</summary>
     public long AreasCovered { get; private set; }
 
     /// <summary>While an area is drawn from its cover: the cover's place in the layout; the controls before it are not drawn.</summary>
@@ -68,7 +68,7 @@ public sealed partial class Renderer
             Button button => ImageCover(button.Sprite, button.Color, PictureRect(button, rect), button.FillAmount),
             Toggle toggle => ImageCover(toggle.Sprite ?? Theme.ButtonSprite, toggle.IsOn ? Theme.LightBlue : toggle.Color, rect, 1),
             UiImage image => ImageCover(image.Sprite, image.Color, PictureRect(image, rect), image.FillAmount),
-            InputField => BoxCover(rect, 18 * Scale),
+            InputField when Opaque(ToColor(Theme.Button)) => BoxCover(rect, 18 * Scale),
             Panel panel when Opaque(ToColor(panel.Color)) => BoxCover(rect, panel.CornerRadius * Scale),
             _ => null,
         };

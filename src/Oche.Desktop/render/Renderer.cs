@@ -150,7 +150,9 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     private void DrawArea(Rectangle area)
     {
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-        coverAt = CoverOf(area);
+        // the whole window is cleared first, as a whole frame is: drawn from its cover alone in the
+        // first frame after the window grew, the rows it grew by stayed black (software GL under Xvfb)
+        coverAt = Whole(area) ? -1 : CoverOf(area);
         if (coverAt < 0)
             Raylib.ClearBackground(Letterbox);
         else
@@ -164,6 +166,10 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     }
 
     private Rectangle? drawArea;
+
+    /// <summary>True when the area is the whole window the damage was worked out for.</summary>
+    private bool Whole(Rectangle area) =>
+        area.X <= 0 && area.Y <= 0 && area.X + area.Width >= marked.Width && area.Y + area.Height >= marked.Height;
 
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
