@@ -16,6 +16,8 @@ public sealed partial class Renderer
 {
     private Dictionary<Control, Mark> marks = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Control, Mark> marking = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Control, TextRun> runs = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Control, TextRun> running = new(ReferenceEqualityComparer.Instance);
     private bool wholeNext = true;
     private (float Scale, Vector2 Offset, int Fonts, int Width, int Height) marked;
 
@@ -35,6 +37,9 @@ public sealed partial class Renderer
         float X, float Y, float Width, float Height,
         float DrawnX, float DrawnY, float DrawnWidth, float DrawnHeight,
         long Look, int Index, MarkState State, long Extra);
+
+    /// <summary>What a shown text draws: its laid-out lines, where and in what colour.</summary>
+    private readonly record struct TextRun(TextLayout Layout, Rectangle Rect, TextAlign Align, Color Color);
 
     /// <summary>Forgets what the screen shows: the next damage is the whole window.</summary>
     public void Invalidate() => wholeNext = true;
@@ -76,6 +81,7 @@ public sealed partial class Renderer
     public IReadOnlyList<Rectangle> Damage(Control root, long clipRevision, int width, int height)
     {
         marking.Clear();
+        running.Clear();
         BeginClipSurvey();
         placed = Layout.Of(root).Placed;
         for (var i = 0; i < placed.Count; i++)
@@ -93,7 +99,7 @@ public sealed partial class Renderer
                 {
                     Add(control, mark, width, height);
                 }
-                else if (old != mark)
+                else if (old != mark && !AddChangedGlyphs(control, old, mark, width, height))
                 {
                     Add(control, old, width, height);
                     Add(control, mark, width, height);
@@ -104,6 +110,7 @@ public sealed partial class Renderer
                     Add(control, old, width, height);
         }
         (marks, marking) = (marking, marks);
+        (runs, running) = (running, runs);
         marked = state;
         wholeNext = false;
         PlanKept(whole, width, height);
@@ -127,13 +134,71 @@ public sealed partial class Renderer
             beneathChanged.Add(r);
     }
 
-    private static Rectangle? WindowPixels(in Mark m, int width, int height)
+    private static Rectangle? WindowPixels(in Mark m, int width, int height) => WindowPixels(new Rectangle(m.X, m.Y, m.Width, m.Height), width, height);
+
+    private static Rectangle? WindowPixels(Rectangle r, int width, int height)
     {
-        var x0 = Math.Max(0, (int)MathF.Floor(m.X));
-        var y0 = Math.Max(0, (int)MathF.Floor(m.Y));
-        var x1 = Math.Min(width, (int)MathF.Ceiling(m.X + m.Width));
-        var y1 = Math.Min(height, (int)MathF.Ceiling(m.Y + m.Height));
+        var x0 = Math.Max(0, (int)MathF.Floor(r.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(r.Y));
+        var x1 = Math.Min(width, (int)MathF.Ceiling(r.X + r.Width));
+        var y1 = Math.Min(height, (int)MathF.Ceiling(r.Y + r.Height));
         return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private readonly List<FontBook.Glyph> glyphsBefore = [];
+    private readonly List<FontBook.Glyph> glyphsNow = [];
+
+    /// <summary>
+    /// A text whose characters changed but not its place, font, size or colour: damages only the
+    /// characters drawn differently (another character, or the same one elsewhere), each where it was
+    /// and where it is now. The big score keeps its figures' places when its length does not change, so
+    /// a dart redraws the figures that changed, not the whole score. False when the text changed
+    /// otherwise, for the whole of its old and new marks.
+    /// </summary>
+    private bool AddChangedGlyphs(Control control, in Mark old, in Mark mark, int width, int height)
+    {
+        if (control is not Text || old with { X = mark.X, Y = mark.Y, Width = mark.Width, Height = mark.Height, Look = mark.Look } != mark
+            || !runs.TryGetValue(control, out var before) || !running.TryGetValue(control, out var now)
+            || !SameColor(before.Color, now.Color) || before.Layout.Font.Texture.Id != now.Layout.Font.Texture.Id || before.Layout.Size != now.Layout.Size)
+            return false;
+        Glyphs(before, glyphsBefore);
+        Glyphs(now, glyphsNow);
+        // nothing of the text is drawn outside its marks (a list's view cuts them)
+        var within = Union(new Rectangle(old.X, old.Y, old.Width, old.Height), new Rectangle(mark.X, mark.Y, mark.Width, mark.Height));
+        for (var i = 0; i < Math.Max(glyphsBefore.Count, glyphsNow.Count); i++)
+        {
+            var was = i < glyphsBefore.Count ? glyphsBefore[i] : (FontBook.Glyph?)null;
+            var @is = i < glyphsNow.Count ? glyphsNow[i] : (FontBook.Glyph?)null;
+            if (was is { } w && @is is { } n && w.Value == n.Value && SameRect(w.Quad, n.Quad))
+                continue;
+            var quad = (was, @is) switch
+            {
+                ({ } a, { } b) => Union(a.Quad, b.Quad),
+                ({ } a, null) => a.Quad,
+                (null, { } b) => b.Quad,
+                _ => default,
+            };
+            // a texel's margin for the smoothing
+            if (WindowPixels(Intersect(Grow(quad, 1, 1), within), width, height) is { } r)
+            {
+                changed.Add(r);
+                beneathChanged.Add(r);
+            }
+        }
+        return true;
+    }
+
+    private static bool SameRect(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>The characters of a text as it is drawn, line by line.</summary>
+    private void Glyphs(in TextRun run, List<FontBook.Glyph> into)
+    {
+        into.Clear();
+        var layout = run.Layout;
+        for (var i = 0; i < layout.Lines.Length; i++)
+            fonts.Glyphs(layout.Font, layout.Lines[i], LineStart(layout, run.Align, run.Rect, i), layout.Size, into);
     }
 
     /// <summary>
@@ -178,8 +243,9 @@ public sealed partial class Renderer
         var state = MarkState.None;
         if (Faded(control))
             state |= MarkState.Faded;
-        // outlines (hover, focus) are drawn just outside a control, glyphs may reach past its edges
-        var pad = 4 + 4 * Scale;
+        // outlines (hover, focus) are drawn just outside a control, glyphs may reach past its edges; a
+        // box or picture with neither draws within its rectangle (a pixel's margin for the rounding)
+        var pad = control is Panel or UiImage and not RawImage && control != FocusRing && control != Hovered ? 1 : 4 + 4 * Scale;
         if (control == FocusRing)
         {
             state |= MarkState.Ring;
@@ -224,12 +290,16 @@ public sealed partial class Renderer
             overClip.Add(control);
     }
 
-    /// <summary>Where a text's lines are drawn, as <see cref="DrawText"/> places them; a text may reach past a small rectangle.</summary>
+    /// <summary>
+    /// Where a text's lines are drawn, as <see cref="DrawText"/> places them (a text may reach past a small
+    /// rectangle); a text that draws anything is kept as its run, to compare with the next frame's.
+    /// </summary>
     private Rectangle TextBounds(Text text, Rectangle rect)
     {
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return new Rectangle(rect.X, rect.Y, 0, 0);
         var layout = LaidOut(text, rect.Width, rect.Height);
+        running[text] = new TextRun(layout, rect, text.Align, ToColor(text.Color));
         var lines = LinesRect(layout, text.Align, new RectF(rect.X, rect.Y, rect.Width, rect.Height));
         // glyphs reach a little above and below their line
         var slack = layout.Size * 0.2f;

@@ -293,6 +293,43 @@ public sealed class FontBook : IDisposable
         }
     }
 
+    /// <summary>A character as <see cref="Draw"/> draws it: its value and the rectangle its picture (or its missing box) covers.</summary>
+    public readonly record struct Glyph(int Value, Rectangle Quad);
+
+    /// <summary>
+    /// The characters <see cref="Draw"/> draws for a line of text at the same place and size, each with the
+    /// rectangle it is drawn in (a space draws nothing and has none), added to the list.
+    /// </summary>
+    public unsafe void Glyphs(Font font, string text, System.Numerics.Vector2 at, float size, List<Glyph> into)
+    {
+        var digitsFont = font.Texture.Id == digits.Texture.Id;
+        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var value = Shown(rune.Value);
+            var kind = KindOf(value, digitsFont);
+            if (kind == 2)
+            {
+                into.Add(new Glyph(value, new Rectangle(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f)));
+                at.X += size * MissingWidth;
+                continue;
+            }
+            var f = kind == 0 ? font : fallback;
+            var index = GlyphIndex(f, value);
+            if (value is not (' ' or '\t'))
+            {
+                // where raylib draws a character's quad: its offset and atlas rectangle with the glyphs' padding, scaled
+                var scale = size / f.BaseSize;
+                var glyph = f.Glyphs[index];
+                var rec = f.Recs[index];
+                var padding = f.GlyphPadding * scale;
+                into.Add(new Glyph(value, new Rectangle(at.X + glyph.OffsetX * scale - padding, at.Y + glyph.OffsetY * scale - padding,
+                    rec.Width * scale + 2 * padding, rec.Height * scale + 2 * padding)));
+            }
+            at.X += Advance(f, index) * size / f.BaseSize;
+        }
+    }
+
     /// <summary>
     /// A font's glyphs drawn and packed into an atlas of our own, sized to hold them all (raylib's own
     /// packer guesses a square atlas from the font size and loses glyphs of few large characters);

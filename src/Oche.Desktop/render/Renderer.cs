@@ -120,8 +120,10 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         // is batched with a font texture that the reload frees
         Prepare(root);
         PaintBoards(root);
+        Blended();
         Raylib.ClearBackground(Letterbox);
         DrawRange(0, placed.Count, null);
+        Blended();
     }
 
     /// <summary>
@@ -131,26 +133,43 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     public void Draw(Control root, IReadOnlyList<Rectangle> areas)
     {
         PaintTextures(root);
+        Blended();
         foreach (var area in areas)
         {
             // where a clip plays, its kept ground is drawn in place of what lies beneath it
             if (!DrawOverKept(area))
                 DrawArea(area);
+            Blended();
         }
     }
 
-    /// <summary>Draws the tree inside one area: cleared, then every control whose pixels may fall there.</summary>
+    /// <summary>
+    /// Draws the tree inside one area: every control whose pixels may fall there, from the last one
+    /// whose opaque pixels cover the whole area (or, without one, on the area cleared).
+    /// </summary>
     private void DrawArea(Rectangle area)
     {
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-        Raylib.ClearBackground(Letterbox);
+        // the whole window is cleared first, as a whole frame is: drawn from its cover alone in the
+        // first frame after the window grew, the rows it grew by stayed black (software GL under Xvfb)
+        coverAt = Whole(area) ? -1 : CoverOf(area);
+        if (coverAt < 0)
+            Raylib.ClearBackground(Letterbox);
+        else
+            AreasCovered++;
         drawArea = area;
         DrawRange(0, placed.Count, area);
         drawArea = null;
+        coverAt = -1;
+        Blended();
         Raylib.EndScissorMode();
     }
 
     private Rectangle? drawArea;
+
+    /// <summary>True when the area is the whole window the damage was worked out for.</summary>
+    private bool Whole(Rectangle area) =>
+        area.X <= 0 && area.Y <= 0 && area.X + area.Width >= marked.Width && area.Y + area.Height >= marked.Height;
 
     /// <summary>Paints every shown board into its texture; done before a frame's drawing begins on its target.</summary>
     public void PaintBoards(Control root)
@@ -198,13 +217,17 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     private void DrawPlaced(int index, Rectangle? scissor)
     {
         var place = placed[index];
+        // what is drawn before the area's opaque cover is hidden by it: a control with all its children,
+        // or (of the cover's parents) its own pixels
+        if (place.End <= coverAt)
+            return;
         var control = place.Control;
         if (!InLayer(control))
             return;
         var rect = ToWindow(place.Rect);
         // nothing of a control may be in the area (or it lies beneath the clip drawn over its kept
         // ground) while its children reach outside it, or lie over the clip
-        if (DrawsOwn() && (drawArea is not { } area || Touches(control, area)))
+        if (index >= coverAt && DrawsOwn() && (drawArea is not { } area || Touches(control, area)))
             DrawOwn(control, rect);
         if (control is ScrollView)
         {
@@ -227,6 +250,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
 
     private void DrawOwn(Control control, Rectangle rect)
     {
+        Blended();
         var fade = Faded(control) ? 0.4f : 1f;
         if (control is Panel { DimBehind: true })
             Raylib.DrawRectangleRec(ToWindow(new RectF(0, 0, Control.CanvasWidth, Control.CanvasHeight)), new Color(0, 0, 0, 150));
@@ -274,6 +298,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     /// <summary>A thick ring in the accent colour just outside the focused control, rounded as the control is.</summary>
     private void DrawFocusRing(Control control, Rectangle rect)
     {
+        Blended();
         var gap = 6 * Scale;
         var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
         var radius = control is UiImage { Sprite: { } sprite } && Sprites.IsShape(sprite) ? Math.Min(rect.Height / 2, 22 * Scale) + gap : 12 * Scale;
@@ -302,8 +327,10 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         return new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    private static void DrawBox(Rectangle rect, float radius, Color color)
+    private void DrawBox(Rectangle rect, float radius, Color color)
     {
+        if (Opaque(color))
+            Unblended();
         if (radius <= 0.5f)
         {
             Raylib.DrawRectangleRec(rect, color);
@@ -322,7 +349,10 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
             return;
         if (sprite is null)
         {
-            Raylib.DrawRectangleRec(drawn, ToColor(color, fade));
+            var plain = ToColor(color, fade);
+            if (Opaque(plain))
+                Unblended();
+            Raylib.DrawRectangleRec(drawn, plain);
             return;
         }
         if (Sprites.IsShape(sprite))
@@ -334,12 +364,19 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
         if (sprites.Get(sprite) is not { } texture)
             return;
         var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
-        // pictures keep their shape, centred in the rectangle
+        var tint = ToColor(color, fade);
+        if (Opaque(tint) && sprites.IsOpaque(sprite))
+            Unblended();
+        Raylib.DrawTexturePro(texture, source, SpriteTarget(texture, rect, drawn, fill), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Where a picture is drawn in its rectangle: its shape kept, centred; of a part (fill below 1), from the left.</summary>
+    private static Rectangle SpriteTarget(Texture2D texture, Rectangle rect, Rectangle drawn, float fill)
+    {
         var aspect = (float)texture.Width / texture.Height;
         var width = Math.Min(drawn.Width, rect.Height * aspect * fill);
         var height = fill < 1 ? rect.Height : Math.Min(rect.Height, rect.Width / aspect);
-        var target = new Rectangle(rect.X + (rect.Width - (fill < 1 ? rect.Width : width)) / 2, rect.Y + (rect.Height - height) / 2, fill < 1 ? drawn.Width : width, height);
-        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, ToColor(color, fade));
+        return new Rectangle(rect.X + (rect.Width - (fill < 1 ? rect.Width : width)) / 2, rect.Y + (rect.Height - height) / 2, fill < 1 ? drawn.Width : width, height);
     }
 
     private void DrawButton(Button button, Rectangle rect, float fade)
@@ -353,6 +390,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
                 color = Lighter(color, 0.12f);
         }
         DrawImage(button.Sprite, color, PictureRect(button, rect), button.FillAmount, fade);
+        Blended();
         if (Hovered == button && button.SpriteArea is not null && button.Interactable)
             Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(44 * Scale / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1), 12, Math.Max(2, 3 * Scale), ToColor(Theme.LightBlue.WithAlpha(0.8f)));
         if (Hovered == button && button.Interactable && button.Sprite is { } s && Sprites.IsShape(s))
@@ -419,6 +457,7 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     private void DrawInput(InputField field, Rectangle rect)
     {
         DrawBox(rect, 18 * Scale, ToColor(Theme.Button));
+        Blended();
         if (Focused == field)
             Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(36 * Scale / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1), 12, Math.Max(2, 3 * Scale), ToColor(Theme.LightBlue));
         var shown = Bounded(field.Value.Length > 0 ? field.Value : field.Placeholder);

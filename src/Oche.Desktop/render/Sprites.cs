@@ -12,6 +12,7 @@ public sealed class Sprites(string assets, ILog log) : IDisposable
 {
     private readonly string folder = Path.Combine(assets, "images");
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> opaque = new(StringComparer.Ordinal);
 
     public static bool IsShape(string sprite) => Theme.ShapeSprites.ContainsKey(sprite);
 
@@ -30,6 +31,8 @@ public sealed class Sprites(string assets, ILog log) : IDisposable
             var image = Raylib.LoadImage(path);
             if (Raylib.IsImageValid(image))
             {
+                if (AllOpaque(image))
+                    opaque.Add(sprite);
                 Raylib.ImageMipmaps(ref image);
                 var loaded = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
@@ -46,11 +49,29 @@ public sealed class Sprites(string assets, ILog log) : IDisposable
         return texture;
     }
 
+    /// <summary>True when every pixel of the sprite's picture is opaque (known once it is loaded; false for a shape or no picture).</summary>
+    public bool IsOpaque(string sprite) => opaque.Contains(sprite);
+
+    private static unsafe bool AllOpaque(Raylib_cs.Image image)
+    {
+        if (image.Format is PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8
+            or PixelFormat.UncompressedR32G32B32 or PixelFormat.UncompressedR16G16B16)
+            return true;
+        var colors = Raylib.LoadImageColors(image);
+        var count = image.Width * image.Height;
+        var all = true;
+        for (var i = 0; i < count && all; i++)
+            all = colors[i].A == 255;
+        Raylib.UnloadImageColors(colors);
+        return all;
+    }
+
     public void Dispose()
     {
         foreach (var texture in textures.Values)
             if (texture is { } t)
                 Raylib.UnloadTexture(t);
         textures.Clear();
+        opaque.Clear();
     }
 }

@@ -24,20 +24,26 @@ public sealed partial class Renderer
         if (text.Color.A <= 0 || text.Value.Length == 0)
             return;
         var layout = LaidOut(text, rect.Width, rect.Height);
-        var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
         var color = ToColor(text.Color);
         for (var i = 0; i < layout.Lines.Length; i++)
-        {
-            var width = layout.Widths[i];
-            var x = text.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2,
-            };
-            fonts.Draw(layout.Font, layout.Lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), layout.Size, color);
+            fonts.Draw(layout.Font, layout.Lines[i], LineStart(layout, text.Align, rect, i), layout.Size, color);
+    }
+
+    /// <summary>Where a laid-out text's line starts in the text's rectangle (whole pixels): aligned, the lines centred together upright.</summary>
+    private static Vector2 LineStart(TextLayout layout, TextAlign align, Rectangle rect, int line)
+    {
+        var y = rect.Y + (rect.Height - layout.Lines.Length * layout.LineHeight) / 2 + (layout.LineHeight - layout.Size) / 2;
+        // line by line, as the lines were always placed
+        for (var i = 0; i < line; i++)
             y += layout.LineHeight;
-        }
+        var width = layout.Widths[line];
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - width,
+            _ => rect.X + (rect.Width - width) / 2,
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
     private readonly record struct LayoutKey(string Value, bool Bold, float FontSize, float Scale, float Width, float Height);
