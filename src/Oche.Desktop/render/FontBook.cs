@@ -272,24 +272,12 @@ public sealed class FontBook : IDisposable
     /// <summary>Draws a line of text, the letters the font lacks from its fallback, and a box for a character no font has.</summary>
     public void Draw(Font font, string text, System.Numerics.Vector2 at, float size, Color color)
     {
-        var digitsFont = font.Texture.Id == digits.Texture.Id;
-        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
-        foreach (var rune in text.EnumerateRunes())
+        foreach (var step in Walk(font, text, at, size))
         {
-            var value = Shown(rune.Value);
-            var kind = KindOf(value, digitsFont);
-            if (kind == 2)
-            {
-                var box = new Rectangle(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f);
-                Raylib.DrawRectangleLinesEx(box, Math.Max(1, size * 0.06f), color);
-                at.X += size * MissingWidth;
-                continue;
-            }
-            var f = kind == 0 ? font : fallback;
-            var index = GlyphIndex(f, value);
-            if (value is not (' ' or '\t'))
-                Raylib.DrawTextCodepoint(f, value, at, size, color);
-            at.X += Advance(f, index) * size / f.BaseSize;
+            if (step.Missing)
+                Raylib.DrawRectangleLinesEx(MissingBox(step.At, size), Math.Max(1, size * 0.06f), color);
+            else if (step.Value is not (' ' or '\t'))
+                Raylib.DrawTextCodepoint(step.From, step.Value, step.At, size, color);
         }
     }
 
@@ -302,31 +290,64 @@ public sealed class FontBook : IDisposable
     /// </summary>
     public unsafe void Glyphs(Font font, string text, System.Numerics.Vector2 at, float size, List<Glyph> into)
     {
-        var digitsFont = font.Texture.Id == digits.Texture.Id;
-        var fallback = font.Texture.Id == bold.Texture.Id ? latinBold : latinRegular;
-        foreach (var rune in text.EnumerateRunes())
+        foreach (var step in Walk(font, text, at, size))
         {
-            var value = Shown(rune.Value);
-            var kind = KindOf(value, digitsFont);
-            if (kind == 2)
+            if (step.Missing)
             {
-                into.Add(new Glyph(value, new Rectangle(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f)));
-                at.X += size * MissingWidth;
+                into.Add(new Glyph(step.Value, MissingBox(step.At, size)));
                 continue;
             }
-            var f = kind == 0 ? font : fallback;
-            var index = GlyphIndex(f, value);
-            if (value is not (' ' or '\t'))
+            if (step.Value is ' ' or '\t')
+                continue;
+            // where raylib draws a character's quad: its offset and atlas rectangle with the glyphs' padding, scaled
+            var f = step.From;
+            var scale = size / f.BaseSize;
+            var glyph = f.Glyphs[step.Index];
+            var rec = f.Recs[step.Index];
+            var padding = f.GlyphPadding * scale;
+            into.Add(new Glyph(step.Value, new Rectangle(step.At.X + glyph.OffsetX * scale - padding, step.At.Y + glyph.OffsetY * scale - padding,
+                rec.Width * scale + 2 * padding, rec.Height * scale + 2 * padding)));
+        }
+    }
+
+    /// <summary>The box drawn for a character no font has, at its place in the line.</summary>
+    private static Rectangle MissingBox(System.Numerics.Vector2 at, float size) =>
+        new(at.X + size * 0.08f, at.Y + size * 0.18f, size * (MissingWidth - 0.16f), size * 0.7f);
+
+    /// <summary>One character of a line: its value, the font it is drawn from and its glyph there (or the missing box), and where it goes.</summary>
+    private readonly record struct Step(int Value, Font From, int Index, bool Missing, System.Numerics.Vector2 At);
+
+    /// <summary>Walks a line's characters as drawing places them, so drawing and damage cannot part.</summary>
+    private Walker Walk(Font font, string text, System.Numerics.Vector2 at, float size) => new(this, font, text, at, size);
+
+    private ref struct Walker(FontBook book, Font font, string text, System.Numerics.Vector2 at, float size)
+    {
+        private readonly bool digitsFont = font.Texture.Id == book.digits.Texture.Id;
+        private readonly Font fallback = font.Texture.Id == book.bold.Texture.Id ? book.latinBold : book.latinRegular;
+        private StringRuneEnumerator runes = text.EnumerateRunes();
+        private System.Numerics.Vector2 next = at;
+
+        public Step Current { get; private set; }
+
+        public readonly Walker GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (!runes.MoveNext())
+                return false;
+            var value = Shown(runes.Current.Value);
+            var kind = book.KindOf(value, digitsFont);
+            if (kind == 2)
             {
-                // where raylib draws a character's quad: its offset and atlas rectangle with the glyphs' padding, scaled
-                var scale = size / f.BaseSize;
-                var glyph = f.Glyphs[index];
-                var rec = f.Recs[index];
-                var padding = f.GlyphPadding * scale;
-                into.Add(new Glyph(value, new Rectangle(at.X + glyph.OffsetX * scale - padding, at.Y + glyph.OffsetY * scale - padding,
-                    rec.Width * scale + 2 * padding, rec.Height * scale + 2 * padding)));
+                Current = new Step(value, font, -1, true, next);
+                next.X += size * MissingWidth;
+                return true;
             }
-            at.X += Advance(f, index) * size / f.BaseSize;
+            var f = kind == 0 ? font : fallback;
+            var index = book.GlyphIndex(f, value);
+            Current = new Step(value, f, index, false, next);
+            next.X += book.Advance(f, index) * size / f.BaseSize;
+            return true;
         }
     }
 
