@@ -154,7 +154,7 @@ public static class Program
         var builds = new List<(string Name, double Budget, WindowResults Game)>();
         if (jit)
         {
-            say("app: the scripted game");
+            say("app: the scripted game (the launch profile's environment: " + string.Join(", ", LaunchProfile.Environment(folder).Select(v => v.Key + "=" + v.Value)) + ")");
             builds.Add(("JIT", JitMemory, bench.App(say)));
         }
         if (aotProgram is not null)

@@ -83,6 +83,10 @@ public sealed class WindowBench(string display, string benchFolder, int turns)
             ["XDG_DATA_HOME"] = home,
             ["OCHE_VIRTUAL_BOARD"] = "1",
         };
+        // the JIT build runs with what dotnet run gives it: the app's launch profile's environment
+        if (AppProgram is null)
+            foreach (var (key, value) in LaunchProfile.Environment(benchFolder))
+                environment[key] = value;
         foreach (var (key, value) in AppEnvironment)
             environment[key] = value;
         if (trace is not null)

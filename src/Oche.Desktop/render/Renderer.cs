@@ -361,7 +361,8 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
             DrawBox(drawn, Math.Min(rect.Height / 2, 22 * Scale), ToColor(shapeColor, fade));
             return;
         }
-        if (sprites.Get(sprite) is not { } texture)
+        // the picture with the levels its size on the screen samples (the whole picture's size, of a part)
+        if (sprites.Get(sprite, (rect, drawn, fill), static (width, height, at) => SpriteTarget(width, height, at.rect, at.drawn, at.fill) is var whole ? (whole.Width / at.fill, whole.Height) : default) is not { } texture)
             return;
         var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
         var tint = ToColor(color, fade);
@@ -371,9 +372,12 @@ public sealed partial class Renderer(FontBook fonts, Sprites sprites) : IDisposa
     }
 
     /// <summary>Where a picture is drawn in its rectangle: its shape kept, centred; of a part (fill below 1), from the left.</summary>
-    private static Rectangle SpriteTarget(Texture2D texture, Rectangle rect, Rectangle drawn, float fill)
+    private static Rectangle SpriteTarget(Texture2D texture, Rectangle rect, Rectangle drawn, float fill) =>
+        SpriteTarget(texture.Width, texture.Height, rect, drawn, fill);
+
+    private static Rectangle SpriteTarget(int pictureWidth, int pictureHeight, Rectangle rect, Rectangle drawn, float fill)
     {
-        var aspect = (float)texture.Width / texture.Height;
+        var aspect = (float)pictureWidth / pictureHeight;
         var width = Math.Min(drawn.Width, rect.Height * aspect * fill);
         var height = fill < 1 ? rect.Height : Math.Min(rect.Height, rect.Width / aspect);
         return new Rectangle(rect.X + (rect.Width - (fill < 1 ? rect.Width : width)) / 2, rect.Y + (rect.Height - height) / 2, fill < 1 ? drawn.Width : width, height);

@@ -8,7 +8,7 @@ namespace Oche.Desktop.Tests.Render;
 public class SpriteTests
 {
     /// <summary>Every sprite a screen's layout or controller can show.</summary>
-    private static IEnumerable<string> SpritesInUse()
+    internal static IEnumerable<string> SpritesInUse()
     {
         foreach (var screen in AppScreens.All())
             foreach (var image in screen.BuildLayout().Descendants().OfType<UiImage>())
